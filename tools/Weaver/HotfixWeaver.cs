@@ -23,7 +23,7 @@ public static class HotfixWeaver
         }
         using var module = ModuleDefinition.ReadModule(assemblyPath, reading);
         if (module.GetType(HotfixNames.WovenMarker) is not null)
-            throw new WeaveException($"{Path.GetFileName(assemblyPath)} is already woven; weaving it again would test every slot twice. Rebuild it from source.");
+            throw new WeaveException($"{Path.GetFileName(assemblyPath)} is already woven; weaving it again would test every slot twice. Rebuild it from source (dotnet build --no-incremental).");
 
         var summary = WeaveModule(module, symbols);
         var writing = new WriterParameters { WriteSymbols = symbols, DeterministicMvid = true };

@@ -11,7 +11,9 @@ public sealed class RuntimeContract
         Invoke = module.ImportReference(Find(bridge, "Invoke", 2));
         Result = module.ImportReference(Find(bridge, "Result", 3));
         ObjectArray = new ArrayType(module.TypeSystem.Object);
-        CompilerGenerated = module.ImportReference(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute).GetConstructor(Type.EmptyTypes));
+        // From the assembly's own core library, so weaving adds no reference.
+        var attribute = new TypeReference("System.Runtime.CompilerServices", "CompilerGeneratedAttribute", module, module.TypeSystem.CoreLibrary);
+        CompilerGenerated = new MethodReference(".ctor", module.TypeSystem.Void, attribute) { HasThis = true };
     }
 
     public MethodReference Invoke { get; }
