@@ -57,7 +57,11 @@ public class SlotNumberingTests
         Assert.All(nested, t => Assert.Empty(SlotFields(t)));
 
         Assert.Equal(
-            ["<hotfix>.ctor#0", "<hotfix>Adder#0", "<hotfix>LaterAsync#0", "<hotfix>Scaler#0", "<hotfix>Steps#0"],
+            [
+                "<hotfix>.ctor#0", "<hotfix>Adder#0", "<hotfix>LaterAsync#0", "<hotfix>Scaler#0", "<hotfix>Steps#0",
+                "<hotfix>System.Collections.Generic.IEnumerable<System.Int32>.GetEnumerator#0",
+                "<hotfix>System.Collections.IEnumerable.GetEnumerator#0",
+            ],
             SlotFields(typeof(Routines)).Select(f => f.Name).Order(StringComparer.Ordinal));
     }
 

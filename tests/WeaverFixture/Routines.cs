@@ -1,7 +1,7 @@
 namespace WeaverFixture;
 
 // Compiler-made classes: an iterator, an async state machine, closures.
-public class Routines
+public class Routines : IEnumerable<int>
 {
     public IEnumerable<int> Steps(int count)
     {
@@ -18,4 +18,8 @@ public class Routines
     public Func<int, int> Adder(int amount) => value => value + amount;
 
     public Func<int, int> Scaler() => value => value * 3;
+
+    IEnumerator<int> IEnumerable<int>.GetEnumerator() => Steps(2).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => Steps(1).GetEnumerator();
 }

@@ -26,7 +26,12 @@ public static class HookRules
         && method.Parameters.All(p => !Signatures.CannotBox(p.ParameterType))
         && method.GenericParameters.All(p => !Signatures.CannotBox(p));
 
-    public static string SlotName(MethodDefinition method) => method.IsConstructor ? HotfixNames.Constructor : method.Name;
+    // An explicit interface member is named by the interface's full name and the member's name,
+    // whatever alias the source used to spell the interface.
+    public static string SlotName(MethodDefinition method) =>
+        method.IsConstructor ? HotfixNames.Constructor
+        : method is { IsPrivate: true, Overrides: [var implemented] } ? Signatures.CSharpName(implemented.DeclaringType) + "." + implemented.Name
+        : method.Name;
 
     // Compiler-made classes (closures, step-routine and async state machines, embedded attributes),
     // classes opted out by attribute, and everything nested in them.

@@ -46,6 +46,26 @@ public static class Signatures
     // "allows ref struct": such a T may be a by-ref-like type.
     private static bool AllowsByRefLike(GenericParameter parameter) => ((int)parameter.Attributes & 0x0020) != 0;
 
+    // The name as C# writes it in full: "System.Collections.Generic.IEnumerable<System.Int32>".
+    public static string CSharpName(TypeReference type)
+    {
+        type = StripModifiers(type);
+        switch (type)
+        {
+            case GenericInstanceType generic:
+                return CSharpName(generic.ElementType) + "<" + string.Join(",", generic.GenericArguments.Select(CSharpName)) + ">";
+            case ArrayType array:
+                return CSharpName(array.ElementType) + "[" + new string(',', array.Rank - 1) + "]";
+            case GenericParameter parameter:
+                return parameter.Name;
+        }
+        var tick = type.Name.IndexOf('`');
+        var name = tick < 0 ? type.Name : type.Name[..tick];
+        if (type.DeclaringType is not null)
+            return CSharpName(type.DeclaringType) + "." + name;
+        return type.Namespace.Length == 0 ? name : type.Namespace + "." + name;
+    }
+
     // A signature key that treats a base class's type parameters as the arguments the class passed it.
     public static string Key(TypeReference type, GenericInstanceType? context)
     {
