@@ -8,11 +8,14 @@ public static class DataAsset
 {
     public static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
 
-    public static byte[] Serialize(object record)
+    public static byte[] Serialize(object record) => Serialize(record.GetType().FullName!, record);
+
+    // For a writer that has no reference to the record's own type, only its shape and name.
+    public static byte[] Serialize(string typeName, object record)
     {
         var node = new JsonObject
         {
-            ["type"] = record.GetType().FullName,
+            ["type"] = typeName,
             ["data"] = JsonSerializer.SerializeToNode(record, record.GetType(), Options),
         };
         return JsonSerializer.SerializeToUtf8Bytes(node, Options);
