@@ -2,7 +2,7 @@ using Google.Protobuf;
 using global::Config;
 using ConfigRange = global::Config.Range;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 // Every wire example of the tables: the input parses to the row, and the row writes the canonical bytes.
 public class ByteExampleTests

@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using global::Config;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 public class ConfigTablesTests
 {

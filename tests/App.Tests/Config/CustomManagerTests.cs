@@ -1,6 +1,6 @@
 using global::Config;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 public class CustomManagerTests
 {

@@ -1,9 +1,9 @@
 using global::Config;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 // The built table files of a folder, listed as a bundle lists its text assets.
-internal sealed class DirectoryBundle(string folder) : ITableBundle
+public sealed class DirectoryBundle(string folder) : ITableBundle
 {
     public int Releases { get; private set; }
 

@@ -1,6 +1,6 @@
 using global::Config;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 internal sealed class FakeBundle(params TableAsset[] assets) : ITableBundle
 {

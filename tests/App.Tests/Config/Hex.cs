@@ -1,4 +1,4 @@
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 internal static class Hex
 {

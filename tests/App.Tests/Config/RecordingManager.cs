@@ -1,6 +1,6 @@
 using global::Config;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 internal sealed class RecordingManager(string name, List<string> journal) : IConfigManager
 {

@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using global::Config;
 
-namespace App.Tests.Config;
+namespace App.Tests.Configuration;
 
 // Builds table files the way the exporter writes them.
 internal static class TableFile
