@@ -48,6 +48,13 @@ internal sealed class LuaNativeModule
         return 1;
     }
 
+    // Native code that recurses must make room on the Lua stack at every level.
+    public static void EnsureStack(LuaState state)
+    {
+        if (!state.CheckStack(16))
+            throw new InvalidOperationException("Lua stack overflow (nested too deep)");
+    }
+
     static int Guard(IntPtr pointer, Func<LuaState, int> body)
     {
         var state = LuaState.FromIntPtr(pointer);

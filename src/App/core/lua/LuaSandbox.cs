@@ -46,7 +46,7 @@ internal static class LuaSandbox
         namespace = function(fqn) return setmetatable({ [".fqn"] = fqn }, namespaceMeta) end
         CS = namespace(nil)
 
-        luanet = nil
+        _G.luanet = nil
         import = nil
         CLRPackage = nil
         dofile = nil

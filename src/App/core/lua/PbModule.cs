@@ -13,6 +13,8 @@ namespace AppFramework.Lua;
 // bytes fields are Lua strings, binary-safe.
 internal sealed class PbModule(LuaEnv env)
 {
+    const int MaxDepth = 100;
+
     readonly LuaNativeModule module = new LuaNativeModule()
         .Add("encode", Encode)
         .Add("decode", state => Decode(env, state))
@@ -69,19 +71,22 @@ internal sealed class PbModule(LuaEnv env)
 
     static IMessage New(MessageDescriptor descriptor) => (IMessage)Activator.CreateInstance(descriptor.ClrType)!;
 
-    static void Fill(LuaState state, int index, IMessage message)
+    static void Fill(LuaState state, int index, IMessage message, int depth = 0)
     {
+        if (depth > MaxDepth)
+            throw new ArgumentException("pb.encode: message nested too deep (a table that contains itself?)");
+        LuaNativeModule.EnsureStack(state);
         index = state.AbsIndex(index);
         foreach (var field in message.Descriptor.Fields.InFieldNumberOrder())
         {
             state.GetField(index, field.Name);
             if (state.Type(-1) is not LuaType.Nil)
-                FillField(state, field, message);
+                FillField(state, field, message, depth);
             state.Pop(1);
         }
     }
 
-    static void FillField(LuaState state, FieldDescriptor field, IMessage message)
+    static void FillField(LuaState state, FieldDescriptor field, IMessage message, int depth)
     {
         if (field.IsMap)
         {
@@ -92,7 +97,7 @@ internal sealed class PbModule(LuaEnv env)
             state.PushNil();
             while (state.Next(-2))
             {
-                map[ToValue(state, -2, key)] = ToValue(state, -1, value);
+                map[ToValue(state, -2, key, depth)] = ToValue(state, -1, value, depth);
                 state.Pop(1);
             }
         }
@@ -104,13 +109,13 @@ internal sealed class PbModule(LuaEnv env)
             for (var i = 1; i <= count; i++)
             {
                 state.RawGetInteger(-1, i);
-                list.Add(ToValue(state, -1, field));
+                list.Add(ToValue(state, -1, field, depth));
                 state.Pop(1);
             }
         }
         else
         {
-            field.Accessor.SetValue(message, ToValue(state, -1, field));
+            field.Accessor.SetValue(message, ToValue(state, -1, field, depth));
         }
     }
 
@@ -120,7 +125,7 @@ internal sealed class PbModule(LuaEnv env)
             throw new ArgumentException($"pb.encode: field '{field.Name}' must be a table");
     }
 
-    static object ToValue(LuaState state, int index, FieldDescriptor field)
+    static object ToValue(LuaState state, int index, FieldDescriptor field, int depth)
     {
         var type = state.Type(index);
         return field.FieldType switch
@@ -139,7 +144,7 @@ internal sealed class PbModule(LuaEnv env)
                 ? ByteString.CopyFrom(state.ToBuffer(index, false))
                 : throw Mismatch(field, "a string of bytes"),
             FieldType.Enum => EnumValue(state, index, field),
-            FieldType.Message => MessageValue(state, index, field),
+            FieldType.Message => MessageValue(state, index, field, depth),
             _ => throw new ArgumentException($"pb.encode: field '{field.Name}' has an unsupported type"),
         };
     }
@@ -173,12 +178,12 @@ internal sealed class PbModule(LuaEnv env)
         return Enum.ToObject(field.EnumType.ClrType, number);
     }
 
-    static IMessage MessageValue(LuaState state, int index, FieldDescriptor field)
+    static IMessage MessageValue(LuaState state, int index, FieldDescriptor field, int depth)
     {
         if (state.Type(index) != LuaType.Table)
             throw Mismatch(field, "a table");
         var nested = New(field.MessageType);
-        Fill(state, index, nested);
+        Fill(state, index, nested, depth + 1);
         return nested;
     }
 
@@ -187,6 +192,7 @@ internal sealed class PbModule(LuaEnv env)
 
     static void Push(LuaState state, IMessage message)
     {
+        LuaNativeModule.EnsureStack(state);
         state.NewTable();
         foreach (var field in message.Descriptor.Fields.InFieldNumberOrder())
         {

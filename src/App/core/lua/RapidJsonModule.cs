@@ -81,6 +81,7 @@ internal sealed class RapidJsonModule
 
     static void Write(LuaState state, int index, Utf8JsonWriter writer, bool sortKeys, int depth)
     {
+        LuaNativeModule.EnsureStack(state);
         index = state.AbsIndex(index);
         switch (state.Type(index))
         {
@@ -194,6 +195,7 @@ internal sealed class RapidJsonModule
 
     static void Push(LuaState state, JsonElement element)
     {
+        LuaNativeModule.EnsureStack(state);
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
