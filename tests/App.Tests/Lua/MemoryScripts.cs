@@ -14,6 +14,14 @@ public sealed class MemoryScripts : IScriptSource, IScriptResources
     public MemoryScripts Script(string path, string source) =>
         Asset("assets/luascripts/" + path.ToLowerInvariant() + ".lua.txt", source);
 
+    // The real boot scripts of content/luascripts, as the bundle carries them.
+    public MemoryScripts WithContent()
+    {
+        var content = FolderScriptSource.FindContent() ?? throw new DirectoryNotFoundException("content/luascripts");
+        assets.AddRange(content.ReadAll());
+        return this;
+    }
+
     public MemoryScripts Asset(string name, string source)
     {
         assets.Add(KeyValuePair.Create(name, Encoding.UTF8.GetBytes(source)));

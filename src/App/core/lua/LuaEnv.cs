@@ -131,6 +131,18 @@ public sealed class LuaEnv
         }
     }
 
+    // The array part of a table (1..n), released afterwards.
+    public object?[] ToArray(LuaTable table)
+    {
+        lock (SyncRoot)
+        {
+            var result = new List<object?>();
+            for (long i = 1; table[i] is { } item; i++)
+                result.Add(item);
+            return [.. result];
+        }
+    }
+
     public void SetGlobal(string name, object? value)
     {
         lock (SyncRoot)
