@@ -13,7 +13,7 @@ internal static class RowValidator
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in row.EnumerateObject())
         {
-            var name = path + property.Name;
+            var name = path.Length == 0 ? property.Name : path + "." + property.Name;
             var field = type.FindFieldByName(property.Name)
                 ?? throw new FormatException($"unknown field {name} (Config.{type.Name} has no such field)");
             if (!seen.Add(property.Name))
@@ -52,7 +52,7 @@ internal static class RowValidator
             _ => false,
         };
         if (field.FieldType == FieldType.Message)
-            Validate(value, field.MessageType, name + ".");
+            Validate(value, field.MessageType, name);
         else if (!fits)
             throw new FormatException($"field {name} expects {Expected(field)}, got {Describe(value)}");
     }

@@ -16,14 +16,31 @@ public static class TableCompiler
     // Builds every source of the folder into outDir; nothing is written unless every source builds.
     public static IReadOnlyList<string> CompileFolder(string sourceDir, string outDir)
     {
+        var built = Build(sourceDir);
+        Directory.CreateDirectory(outDir);
+        foreach (var stale in Directory.GetFiles(outDir, "*" + OutputExtension).Where(f => !built.ContainsKey(Path.GetFileName(f))))
+            File.Delete(stale);
+        var written = new List<string>();
+        foreach (var (fileName, bytes) in built)
+        {
+            var target = Path.Combine(outDir, fileName);
+            if (!File.Exists(target) || !File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes))
+                File.WriteAllBytes(target, bytes);
+            written.Add(target);
+        }
+        return written;
+    }
+
+    // Every table file of the folder's sources, by file name ("Constant_id.bytes"), in ordinal order.
+    public static IReadOnlyDictionary<string, byte[]> Build(string sourceDir)
+    {
         if (!Directory.Exists(sourceDir))
             throw new TableBuildException($"{sourceDir}: the table source folder does not exist");
 
         var errors = new List<string>();
         var built = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var tables = new Dictionary<string, string>(StringComparer.Ordinal);
-        var sources = Directory.GetFiles(sourceDir, "*" + SourceExtension).Order(StringComparer.Ordinal);
-        foreach (var path in sources)
+        foreach (var path in Directory.GetFiles(sourceDir, "*" + SourceExtension).Order(StringComparer.Ordinal))
         {
             var fileName = Path.GetFileName(path);
             try
@@ -45,25 +62,11 @@ public static class TableCompiler
         }
         if (errors.Count > 0)
             throw new TableBuildException(errors);
-
-        Directory.CreateDirectory(outDir);
-        foreach (var stale in Directory.GetFiles(outDir, "*" + OutputExtension).Where(f => !built.ContainsKey(Path.GetFileName(f))))
-            File.Delete(stale);
-        var written = new List<string>();
-        foreach (var (fileName, bytes) in built)
-        {
-            var target = Path.Combine(outDir, fileName);
-            if (!File.Exists(target) || !File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes))
-                File.WriteAllBytes(target, bytes);
-            written.Add(target);
-        }
-        return written;
+        return built;
     }
 
     // Builds one source; sourceFileName ("Constant_id.json") names the table and its key field.
     public static byte[] Compile(string sourceFileName, string json) => Compile(sourceFileName, json, out _);
-
-    public static string OutputNameOf(string sourceFileName) => Path.GetFileNameWithoutExtension(sourceFileName) + OutputExtension;
 
     private static byte[] Compile(string fileName, string json, out TableName name)
     {
