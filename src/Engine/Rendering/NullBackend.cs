@@ -15,10 +15,11 @@ public sealed class NullBackend : IRenderBackend
     public int Height { get; }
     public int FramesDrawn { get; private set; }
     public int LastDrawCount { get; private set; }
+    public IReadOnlyList<DrawCommand2D> Last2D { get; private set; } = [];
 
     public void BeginFrame() => LastDrawCount = 0;
     public void DrawCamera(in CameraView view, IReadOnlyList<MeshDraw> draws) => LastDrawCount += draws.Count;
-    public void Draw2D(IReadOnlyList<DrawCommand2D> commands) { }
+    public void Draw2D(IReadOnlyList<DrawCommand2D> commands) => Last2D = commands;
 
     public void Capture(string path)
     {

@@ -146,6 +146,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public void Capture(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // 2D shapes wait in Raylib's batch until the frame ends; draw them before reading the screen.
+        Rl.Rlgl.DrawRenderBatchActive();
         var image = RaylibApi.LoadImageFromScreen();
         try
         {
