@@ -5,6 +5,7 @@ namespace Engine;
 public static class ContentPaths
 {
     public const string DefaultFontFile = "fonts/DroidSansFallbackFull.ttf";
+    public const string LatinFontFile = "fonts/DejaVuSans.ttf";
 
     public static string? Find(string relative)
     {
@@ -18,7 +19,8 @@ public static class ContentPaths
         return null;
     }
 
-    // Loads the CJK font into Font.Default once; false (with an error logged) when it is not found.
+    // Loads the CJK font (with the Latin font as its fallback) into Font.Default once; false (with an error
+    // logged) when it is not found.
     public static bool LoadDefaultFont()
     {
         if (Font.Default is not null) return true;
@@ -28,7 +30,9 @@ public static class ContentPaths
             Debug.LogError($"Font {DefaultFontFile} not found beside the app or in a content folder above it.");
             return false;
         }
-        Font.Default = Font.FromFile(path);
+        var font = Font.FromFile(path);
+        if (Find(LatinFontFile) is { } latin) font.fallback = Font.FromFile(latin);
+        Font.Default = font;
         return true;
     }
 }

@@ -91,3 +91,21 @@ public class RenderingTests
         Assert.True((centre.direction - camera.transform.forward).magnitude < 1e-5f);
     }
 }
+
+public class FontTests
+{
+    [Fact]
+    public void CharactersTheCjkFontLacksComeFromItsFallback()
+    {
+        using var host = Hosts.Fixed();
+        Assert.True(ContentPaths.LoadDefaultFont());
+        var cjk = Font.Default!;
+        var latin = cjk.fallback!;
+        Assert.True(cjk.HasCharacter('中'));
+        Assert.False(cjk.HasCharacter('L'));
+        Assert.True(latin.HasCharacter('L'));
+        Assert.Equal([(cjk, "你好"), (latin, "ab1"), (cjk, "！")], cjk.Runs("你好ab1！"));
+        Assert.Equal(cjk.MeasureText("你好", 20).x + latin.MeasureText("ab1", 20).x + cjk.MeasureText("！", 20).x,
+            cjk.MeasureText("你好ab1！", 20).x, 3);
+    }
+}

@@ -109,7 +109,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                     RaylibApi.DrawTexturePro(tx, source, ToRl(c.Rect), System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
                     break;
                 case DrawKind2D.Text when c.Font is not null && c.Text is not null:
-                    RaylibApi.DrawTextEx(fonts[c.Font].font, c.Text, new System.Numerics.Vector2(c.Rect.x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
+                    var x = c.Rect.x;
+                    foreach (var (font, part) in c.Font.Runs(c.Text))
+                    {
+                        RaylibApi.DrawTextEx(fonts[font].font, part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
+                        x += FontMetrics.Measure(font, part, c.Size).x;
+                    }
                     break;
             }
         }
@@ -123,14 +128,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var c in commands)
         {
             if (c.Kind != DrawKind2D.Text || c.Font is null || c.Text is null) continue;
-            if (!wanted.TryGetValue(c.Font, out var set)) wanted[c.Font] = set = new HashSet<int>();
-            foreach (var rune in c.Text.EnumerateRunes()) set.Add(rune.Value);
+            foreach (var (font, part) in c.Font.Runs(c.Text))
+            {
+                if (!wanted.TryGetValue(font, out var set)) wanted[font] = set = new HashSet<int>();
+                foreach (var rune in part.EnumerateRunes()) set.Add(rune.Value);
+            }
         }
         foreach (var (font, set) in wanted)
         {
             if (fonts.TryGetValue(font, out var have) && set.IsSubsetOf(have.codepoints)) continue;
             var all = new HashSet<int>(set);
-            for (var c = 32; c < 127; c++) all.Add(c);
+            for (var c = 32; c < 127; c++)
+                if (font.HasCharacter(c)) all.Add(c);
             if (have.codepoints is not null)
             {
                 all.UnionWith(have.codepoints);
