@@ -7,10 +7,14 @@ public partial class AppFacade : Facade
 {
     // Field initialisers run before the framework's constructor, so the relay and the
     // system registry exist before model, controller and view are initialised.
-    private readonly SceneController _sceneController = new();
+    private readonly SceneController _sceneController = NewRelay();
     private readonly SystemManager systemManager = new();
 
     public ILuaHost? LuaFacade { get; set; }
+
+    // Refuse a second facade before its relay subscribes, or the scene events would be sent twice.
+    private static SceneController NewRelay() =>
+        instance == null ? new SceneController() : throw new InvalidOperationException("Facade Singleton already constructed!");
 
     public static AppFacade GetInstance() => (AppFacade)GetInstance(() => new AppFacade());
 

@@ -36,4 +36,17 @@ public class SceneRelayTests : EngineCoreTest
         Host.Step();
         Assert.Empty(Journal.Lines);
     }
+
+    [Fact]
+    public void A_refused_second_facade_leaves_no_second_relay()
+    {
+        SceneManager.RegisterScene("Extra", _ => { });
+        Facade.RegisterMediator<SceneWatcher>();
+        Assert.Throws<InvalidOperationException>(() => new AppFacade());
+
+        SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
+        Host.Step();
+
+        Assert.Single(Journal.Lines, "loaded Extra Additive");
+    }
 }
