@@ -15,5 +15,10 @@ public class AppEntry : Behaviour
         _initialized = true;
     }
 
-    protected override void Start() => StartupFailure.Guard(() => AppFacade.GetInstance().Startup());
+    protected override void Start() => StartupFailure.Guard(() =>
+    {
+        var facade = AppFacade.GetInstance();
+        Debug.Log($"AppEntry: AppFacade ready, sending {NotificationStatics.StartUp}");
+        facade.Startup();
+    });
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Mvc;
 
 namespace GameSystems.App;
@@ -16,5 +17,6 @@ public class StartUpCommand : BaseAsyncCommand
     {
         StartupServices.Assets.Initialize();
         AppFacade.GetInstance().InitLua();
+        Debug.Log($"StartUpCommand: {NotificationStatics.StartUp} handled");
     }
 }

@@ -4,12 +4,6 @@ namespace App.Tests.Core;
 
 public class RestartTests : EngineCoreTest
 {
-    private sealed class StartupWatcher : BaseMediator
-    {
-        [ReceiveNoti(NotificationStatics.StartUp)]
-        private void OnStartUp() => Journal.Add("startup seen");
-    }
-
     private AppFacade Boot()
     {
         SceneManager.LoadScene(StartupScene.Name);
@@ -24,6 +18,8 @@ public class RestartTests : EngineCoreTest
 
         Assert.Equal(["assets initialized", "lua started"], Journal.Lines);
         Assert.Same(Services.LuaHosts.Single(), Facade.LuaFacade);
+        Assert.Equal(["AppEntry: AppFacade ready, sending NotificationStatics_STARTUP", "StartUpCommand: NotificationStatics_STARTUP handled"],
+            Lines(LogType.Log).Where(l => l.Contains("STARTUP")));
     }
 
     [Fact]
