@@ -13,6 +13,9 @@ public sealed class NamelessCommand : BaseCommand
     public override void Execute(Mvc.INotification notification) => Journal.Add("nameless");
 }
 
+[RequireCommand(typeof(NamelessCommand))]
+public sealed class NamelessOnlySystem : BaseSystem;
+
 public sealed class PlainProxy : BaseProxy
 {
     public override void OnRegister() => Journal.Add("plain proxy registered");

@@ -48,12 +48,12 @@ public class SystemTests : CoreTest
     [Fact]
     public void A_required_command_that_declares_no_name_is_never_registered()
     {
-        Facade.RegisterSystem<FeatureSystem>();
+        Facade.RegisterSystem<NamelessOnlySystem>();
+        Facade.RemoveSystem<NamelessOnlySystem>();
 
-        Assert.DoesNotContain(Lines(LogType.Error), l => l.Contains("notificationName is null"));
-        Facade.SendNotification("");
-        Facade.SendNotification(typeof(NamelessCommand).FullName!);
-        Assert.DoesNotContain("nameless", Journal.Lines);
+        // Anything registered would have been removed with a "RemoveCommand succeeded!" line.
+        Assert.Equal(["Loading system: App.Tests.Core.NamelessOnlySystem", "Unloading system: App.Tests.Core.NamelessOnlySystem"],
+            Logs.Entries.Select(e => e.Message));
     }
 
     [Fact]
