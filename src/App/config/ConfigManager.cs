@@ -1,0 +1,111 @@
+using System.Reflection;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Config;
+
+// The rows of one table file, in file order and by key.
+public sealed class ConfigManager : IConfigManager
+{
+    private List<IMessage> configList = [];
+    private Dictionary<int, IMessage> configDict = [];
+    private readonly Type configType;
+    private readonly MessageDescriptor descriptor;
+    private readonly Action<string> logError;
+
+    public ConfigManager(Type configType) : this(configType, ConfigLog.Error)
+    {
+    }
+
+    public ConfigManager(Type configType, Action<string> logError)
+    {
+        this.configType = configType;
+        this.logError = logError;
+        descriptor = DescriptorOf(configType);
+    }
+
+    public void DecodeConfig(byte[] bytes, string key)
+    {
+        var field = KeyField(key);
+        var envelope = ParseEnvelope(bytes);
+        var header = envelope.Header ?? throw new ConfigFileException("the file has no header");
+        var blocks = envelope.DataBlock;
+        // The header's count is only believed once the blocks it promises are really there.
+        if (header.Count > (uint)blocks.Count)
+            throw new ConfigFileException($"the header counts {header.Count} rows but the file holds {blocks.Count} data blocks");
+
+        var count = (int)header.Count;
+        var rows = new List<IMessage>(count);
+        var byKey = new Dictionary<int, IMessage>(count);
+        for (var index = 0; index < count; index++)
+        {
+            var row = ParseRow(blocks[index], index);
+            rows.Add(row);
+            byKey[Convert.ToInt32(field.Accessor.GetValue(row))] = row;
+        }
+
+        configList = rows;
+        configDict = byKey;
+    }
+
+    public object? GetConfig(int id)
+    {
+        if (configDict.TryGetValue(id, out var row))
+            return row;
+        logError($"Config id {id} not found in {configType.FullName}!");
+        return null;
+    }
+
+    public bool HasConfig(int id) => configDict.ContainsKey(id);
+
+    public object[] GetAll() => [.. configList];
+
+    internal T[] GetAll<T>() where T : class
+    {
+        var all = new T[configList.Count];
+        for (var i = 0; i < all.Length; i++)
+            all[i] = (T)configList[i];
+        return all;
+    }
+
+    public void OnRegister() => throw new NotImplementedException("A table read from a file is never a custom manager.");
+
+    public void OnRemove() => throw new NotImplementedException("A table read from a file is never a custom manager.");
+
+    private FieldDescriptor KeyField(string key)
+    {
+        var field = descriptor.Fields.InFieldNumberOrder().FirstOrDefault(f => f.PropertyName == key)
+            ?? throw new ConfigFileException($"the key {key} names no field of {configType.FullName}");
+        if (field.IsRepeated || (field.FieldType != FieldType.Int32 && field.FieldType != FieldType.Enum))
+            throw new ConfigFileException($"the key field {key} of {configType.FullName} is neither int32 nor an enum");
+        return field;
+    }
+
+    private static xresloader_datablocks ParseEnvelope(byte[] bytes)
+    {
+        try
+        {
+            return xresloader_datablocks.Parser.ParseFrom(bytes);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            throw new ConfigFileException($"the bytes are no table file envelope ({e.Message})", e);
+        }
+    }
+
+    private IMessage ParseRow(ByteString block, int index)
+    {
+        try
+        {
+            return descriptor.Parser.ParseFrom(block);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            throw new ConfigFileException($"data block {index} is no valid {configType.FullName} row ({e.Message})", e);
+        }
+    }
+
+    private static MessageDescriptor DescriptorOf(Type configType) =>
+        configType.GetProperty("Descriptor", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageDescriptor
+            ?? throw new ArgumentException($"{configType.FullName} is no generated message type.", nameof(configType));
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Engine.Bundles;
+
+// The dependency graph of all bundles of one build; it lives in the platform bundle.
+public sealed class AssetBundleManifest
+{
+    public const string AssetName = "AssetBundleManifest";
+    public const string FileName = AssetName + ".manifest";
+
+    private readonly Dictionary<string, string[]> direct;
+    private readonly List<string> order;
+
+    public AssetBundleManifest(IEnumerable<KeyValuePair<string, string[]>> bundles)
+    {
+        direct = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        order = [];
+        foreach (var (name, dependencies) in bundles)
+        {
+            if (!direct.ContainsKey(name))
+                order.Add(name);
+            direct[name] = dependencies;
+        }
+    }
+
+    public string[] GetAllAssetBundles() => [.. order];
+
+    public string[] GetAllAssetBundlesWithVariant() => order.Where(n => n.Contains('.')).ToArray();
+
+    public string[] GetDirectDependencies(string bundleName) =>
+        direct.TryGetValue(bundleName, out var deps) ? [.. deps] : [];
+
+    // Depth first, each bundle once, nearest first; a cycle stops at the bundle already seen.
+    public string[] GetAllDependencies(string bundleName)
+    {
+        var all = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { bundleName };
+        void Walk(string name)
+        {
+            foreach (var dep in GetDirectDependencies(name))
+                if (seen.Add(dep))
+                {
+                    all.Add(dep);
+                    Walk(dep);
+                }
+        }
+        Walk(bundleName);
+        return [.. all];
+    }
+
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(
+        new Record(order.Select(n => new BundleRecord(n, direct[n])).ToArray()));
+
+    public static AssetBundleManifest? FromJson(byte[] json)
+    {
+        try
+        {
+            var record = JsonSerializer.Deserialize<Record>(json);
+            return record?.bundles is null ? null
+                : new AssetBundleManifest(record.bundles.Select(b => KeyValuePair.Create(b.name, b.dependencies ?? [])));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private sealed record Record(BundleRecord[] bundles);
+
+    private sealed record BundleRecord(string name, string[] dependencies);
+}

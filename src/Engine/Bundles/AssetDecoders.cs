@@ -1,0 +1,56 @@
+using System.Text.Json;
+
+namespace Engine.Bundles;
+
+// Decoders by kind. Kinds without one load as RawAsset until a decoder is registered for them.
+public static class AssetDecoders
+{
+    private static readonly Dictionary<AssetKind, IAssetDecoder> Decoders = new()
+    {
+        [AssetKind.Text] = new TextDecoder(),
+        [AssetKind.Bytes] = new TextDecoder(),
+        [AssetKind.Data] = new DataDecoder(),
+        [AssetKind.BundleManifest] = new ManifestDecoder(),
+    };
+
+    private static readonly IAssetDecoder Raw = new RawDecoder();
+
+    public static void Register(AssetKind kind, IAssetDecoder decoder) => Decoders[kind] = decoder;
+
+    public static IAssetDecoder For(AssetKind kind) => Decoders.GetValueOrDefault(kind, Raw);
+
+    private sealed class TextDecoder : IAssetDecoder
+    {
+        public object? Decode(BundleEntry entry) => new TextAsset(entry.Name, entry.ReadBytes());
+        public void Unload(object asset) { }
+    }
+
+    private sealed class RawDecoder : IAssetDecoder
+    {
+        public object? Decode(BundleEntry entry) => new RawAsset(entry.Name, entry.Path, entry.Kind, entry.ReadBytes());
+        public void Unload(object asset) { }
+    }
+
+    private sealed class DataDecoder : IAssetDecoder
+    {
+        public object? Decode(BundleEntry entry)
+        {
+            try
+            {
+                return DataAsset.Deserialize(entry.ReadBytes());
+            }
+            catch (JsonException)
+            {
+                return null;
+            }
+        }
+
+        public void Unload(object asset) { }
+    }
+
+    private sealed class ManifestDecoder : IAssetDecoder
+    {
+        public object? Decode(BundleEntry entry) => AssetBundleManifest.FromJson(entry.ReadBytes());
+        public void Unload(object asset) { }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Engine.Bundles;
+
+public sealed class BundleFormatException(string message) : Exception(message);

@@ -1,0 +1,6 @@
+namespace Mvc;
+
+public interface ICommand : INotifier
+{
+    void Execute(INotification notification);
+}

@@ -1,0 +1,171 @@
+using System.Text;
+using Engine.Bundles;
+
+namespace Engine.Tests.Bundles;
+
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        temp.Dispose();
+    }
+
+    private string Write(string bundleName, params (string Path, string Text)[] assets)
+    {
+        var file = temp.File(bundleName.Replace('/', '_'));
+        File.WriteAllBytes(file, BundleArchive.Build(bundleName,
+            assets.Select(a => KeyValuePair.Create(a.Path, Encoding.UTF8.GetBytes(a.Text)))));
+        return file;
+    }
+
+    [Theory]
+    [InlineData("manifest")]
+    [InlineData("Linux")]
+    [InlineData("assets/luascripts")]
+    [InlineData("pics.hd")]
+    public void Offset_is_stable_in_range_and_padded(string name)
+    {
+        var offset = BundleOffset.FromName(name);
+        Assert.Equal(offset, BundleOffset.FromName(name));
+        Assert.InRange(offset, (ulong)BundleOffset.Minimum, (ulong)(BundleOffset.Minimum + BundleOffset.Spread - 1));
+        var bytes = BundleArchive.Build(name, [KeyValuePair.Create("Assets/a.txt", "x"u8.ToArray())]);
+        Assert.Equal((byte)'P', bytes[offset]);
+        Assert.Equal((byte)'K', bytes[offset + 1]);
+    }
+
+    [Fact]
+    public void Names_give_different_offsets()
+    {
+        var offsets = new[] { "manifest", "Linux", "config", "assets/luascripts", "scenes" }.Select(BundleOffset.FromName);
+        Assert.True(offsets.Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void Assets_load_by_path_file_name_and_name()
+    {
+        var file = Write("config", ("Assets/Config/Course_id.bytes", "rows"), ("Assets/Config/readme.txt", "héllo"));
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("config"))!;
+
+        Assert.Equal(["assets/config/course_id.bytes", "assets/config/readme.txt"], bundle.GetAllAssetNames());
+        Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("Assets/Config/readme.txt")!.text);
+        Assert.Same(bundle.LoadAsset<TextAsset>("readme.txt"), bundle.LoadAsset<TextAsset>("assets/config/README.TXT"));
+        var table = bundle.LoadAsset<TextAsset>("Course_id")!;
+        Assert.Equal("Course_id", table.name);
+        Assert.Equal("rows"u8.ToArray(), table.bytes);
+        Assert.Null(bundle.LoadAsset<RawAsset>("readme.txt"));
+        Assert.Null(bundle.LoadAsset<TextAsset>("missing.txt"));
+        Assert.Equal(2, bundle.LoadAllAssets<TextAsset>().Length);
+    }
+
+    [Fact]
+    public void Kinds_without_decoder_load_raw()
+    {
+        var file = Write("scenes", ("Assets/Game/Scenes/star.vessa", "{}"));
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("scenes"))!;
+
+        Assert.True(bundle.isStreamedSceneAssetBundle);
+        Assert.Equal(["Assets/Game/Scenes/star.vessa"], bundle.GetAllScenePaths());
+        Assert.Equal(AssetKind.Scene, bundle.LoadAsset<RawAsset>("star.vessa")!.kind);
+        Assert.True(AssetBundle.TryFindScene("star", out var scene));
+        Assert.Equal("{}", Encoding.UTF8.GetString(scene.ReadBytes()));
+        bundle.Unload(false);
+        Assert.False(AssetBundle.TryFindScene("star", out _));
+    }
+
+    [Fact]
+    public void Wrong_offset_missing_file_or_second_open_give_nothing()
+    {
+        var file = Write("config", ("Assets/a.txt", "a"));
+        Assert.Null(AssetBundle.LoadFromFile(file, 0));
+        Assert.Null(AssetBundle.LoadFromFile(temp.File("absent"), BundleOffset.FromName("config")));
+        Assert.NotNull(AssetBundle.LoadFromFile(file, BundleOffset.FromName("config")));
+        Assert.Null(AssetBundle.LoadFromFile(file, BundleOffset.FromName("config")));
+    }
+
+    [Theory]
+    [InlineData("Assets/a/x.txt", "Assets/b/X.txt", "same file name")]
+    [InlineData("Assets/a/x.txt", "Assets/b/y.exe", "unknown kind")]
+    [InlineData("Assets/a/x.txt", "Assets/../y.txt", "not a valid asset path")]
+    public void Writer_rejects_bad_asset_sets(string first, string second, string message)
+    {
+        var error = Assert.Throws<BundleFormatException>(() => BundleArchive.Build("b",
+            [KeyValuePair.Create(first, Array.Empty<byte>()), KeyValuePair.Create(second, Array.Empty<byte>())]));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void Same_assets_give_same_bytes_whatever_their_order()
+    {
+        var a = KeyValuePair.Create("Assets/a.txt", "a"u8.ToArray());
+        var b = KeyValuePair.Create("Assets/b.txt", "b"u8.ToArray());
+        Assert.Equal(BundleArchive.Build("x", [a, b]), BundleArchive.Build("x", [b, a]));
+    }
+
+    [Fact]
+    public void Unload_with_objects_frees_what_was_decoded()
+    {
+        var decoder = new CountingDecoder();
+        AssetDecoders.Register(AssetKind.Material, decoder);
+        try
+        {
+            var file = Write("mats", ("Assets/m.mat", "{}"), ("Assets/n.mat", "{}"));
+            var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("mats"))!;
+            Assert.NotNull(bundle.LoadAsset("m", typeof(object)));
+            bundle.Unload(true);
+            Assert.Equal(1, decoder.Unloaded);
+            Assert.Null(bundle.LoadAsset("m", typeof(object)));
+            Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        }
+        finally
+        {
+            AssetDecoders.Register(AssetKind.Material, new RawFallback());
+        }
+    }
+
+    [Fact]
+    public void Async_load_is_done_when_polled_and_reports_progress()
+    {
+        var file = Write("t", ("Assets/a.txt", "a"));
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("t"))!;
+        var request = bundle.LoadAssetAsync<TextAsset>("a.txt");
+        Assert.Equal(0f, request.progress);
+        Assert.True(request.isDone);
+        Assert.Equal(1f, request.progress);
+        Assert.Equal("a", ((TextAsset)request.asset!).text);
+    }
+
+    [Fact]
+    public void Data_assets_keep_their_type()
+    {
+        var record = new Sample { title = "t", values = [1, 2] };
+        File.WriteAllBytes(temp.File("d"), BundleArchive.Build("d",
+            [KeyValuePair.Create("Assets/Sample.asset", DataAsset.Serialize(record))]));
+        var bundle = AssetBundle.LoadFromFile(temp.File("d"), BundleOffset.FromName("d"))!;
+        var loaded = bundle.LoadAsset<Sample>("Assets/Sample.asset")!;
+        Assert.Equal("t", loaded.title);
+        Assert.Equal([1, 2], loaded.values);
+        Assert.Null(bundle.LoadAsset<TextAsset>("Sample.asset"));
+    }
+
+    public sealed class Sample
+    {
+        public string title = "";
+        public int[] values = [];
+    }
+
+    private sealed class CountingDecoder : IAssetDecoder
+    {
+        public int Unloaded { get; private set; }
+        public object? Decode(BundleEntry entry) => new object();
+        public void Unload(object asset) => Unloaded++;
+    }
+
+    private sealed class RawFallback : IAssetDecoder
+    {
+        public object? Decode(BundleEntry entry) => new RawAsset(entry.Name, entry.Path, entry.Kind, entry.ReadBytes());
+        public void Unload(object asset) { }
+    }
+}

@@ -1,0 +1,16 @@
+namespace ContentBuild;
+
+// One bundle of the bundle map: which files of content/ it takes and under which asset paths.
+public sealed class BundleSource
+{
+    public string name { get; init; } = "";
+    public string folder { get; init; } = "";
+    public string? assetPath { get; init; }
+    public string[] include { get; init; } = ["**/*"];
+    public string[] exclude { get; init; } = [];
+    public string[] dependencies { get; init; } = [];
+    public bool inPackage { get; init; } = true;
+    public bool restart { get; init; }
+
+    public string AssetRoot => assetPath ?? (folder.Length == 0 ? "Assets" : "Assets/" + folder);
+}

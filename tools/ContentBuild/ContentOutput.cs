@@ -1,0 +1,43 @@
+namespace ContentBuild;
+
+// Lays a build out on disk:
+//   package: <package>/AssetBundles/<platform>/<bundle> and versions.txt (what ships with the app)
+//   server:  <server>/<platform>/<bundle>.<md5>, versions.txt and versions.txt.md5 (what the content server serves)
+public static class ContentOutput
+{
+    public const string BundlesFolder = "AssetBundles";
+
+    public static string PackageFolder(string packageRoot, string platform) => Path.Combine(packageRoot, BundlesFolder, platform);
+
+    public static string ServerFolder(string serverRoot, string platform) => Path.Combine(serverRoot, platform);
+
+    public static void Write(BuildResult result, string packageRoot, string serverRoot)
+    {
+        var package = Fresh(PackageFolder(packageRoot, result.Platform));
+        foreach (var bundle in result.Bundles.Where(b => b.InPackage))
+            WriteFile(package, bundle.Name, bundle.Data);
+        WriteFile(package, BuildResult.VersionsFile, result.VersionsBytes);
+
+        var server = Fresh(ServerFolder(serverRoot, result.Platform));
+        foreach (var bundle in result.Bundles)
+            WriteFile(server, bundle.ServerFileName, bundle.Data);
+        WriteFile(server, BuildResult.VersionsFile, result.VersionsBytes);
+        WriteFile(server, BuildResult.VersionsDigestFile, System.Text.Encoding.UTF8.GetBytes(result.VersionsMd5));
+    }
+
+    // Only the platform folder is emptied: bundles of an earlier build must not linger.
+    private static string Fresh(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static void WriteFile(string folder, string relative, byte[] data)
+    {
+        var path = Path.Combine(folder, relative.Replace('/', Path.DirectorySeparatorChar));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+    }
+}

@@ -1,0 +1,8 @@
+using System.Security.Cryptography;
+
+namespace ContentBuild;
+
+public static class Hashes
+{
+    public static string Md5Hex(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
+}
