@@ -30,6 +30,17 @@ public class SignInTests : ServerTestBase
     }
 
     [Fact]
+    public async Task Visitors_signing_in_at_once_each_get_their_own_user()
+    {
+        var clients = Enumerable.Range(0, 16).Select(_ => NewClient()).ToList();
+
+        var users = await Task.WhenAll(clients.Select((c, i) => c.SignInAsVisitor("device-" + i)));
+
+        Assert.Equal(16, users.Select(u => u.User.UserId).Distinct().Count());
+        foreach (var client in clients) client.Dispose();
+    }
+
+    [Fact]
     public async Task A_new_sign_in_retires_the_previous_token()
     {
         var first = await Client.SignInAsVisitor("device-1");
