@@ -1,0 +1,3 @@
+namespace Engine;
+
+public sealed record LogEntry(string Message, string StackTrace, LogType Type);

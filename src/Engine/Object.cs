@@ -1,0 +1,51 @@
+namespace Engine;
+
+// Base of everything the engine owns. A destroyed object compares equal to null, like an absent one.
+public class Object
+{
+    private static int nextInstanceId;
+    private readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
+    private string objectName = "";
+
+    internal bool destroyed;
+    internal bool destroyPending;
+
+    public virtual string name
+    {
+        get => objectName;
+        set => objectName = value ?? "";
+    }
+
+    public HideFlags hideFlags { get; set; }
+
+    public int GetInstanceID() => instanceId;
+
+    public static bool IsAlive(Object? obj) => obj is not null && !obj.destroyed;
+
+    // Destroys the object at the end of the current frame, or after t seconds of game time.
+    public static void Destroy(Object? obj, float t = 0f) => World.Current.RequestDestroy(obj, t);
+
+    public static void DestroyImmediate(Object? obj) => World.Current.DestroyNow(obj);
+
+    // Keeps a scene object (its whole root) alive across single scene loads.
+    public static void DontDestroyOnLoad(Object? target) => World.Current.Scenes.KeepAlive(target);
+
+    internal virtual void DestroyNow() => destroyed = true;
+
+    public static bool operator ==(Object? a, Object? b)
+    {
+        if (a is null) return !IsAlive(b);
+        if (b is null) return !IsAlive(a);
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(Object? a, Object? b) => !(a == b);
+
+    public static implicit operator bool(Object? obj) => IsAlive(obj);
+
+    public override bool Equals(object? other) => other is Object o ? this == o : other is null && !IsAlive(this);
+
+    public override int GetHashCode() => instanceId;
+
+    public override string ToString() => $"{name} ({GetType().FullName})";
+}

@@ -1,0 +1,6 @@
+namespace Engine;
+
+// Resumes after the next fixed step.
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}

@@ -1,0 +1,227 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine;
+
+// An HTTP request over a shared HttpClient. The transfer runs in the background; its result is published
+// on the main thread at the start of a frame, so isDone and the results never change in the middle of a frame.
+public sealed class WebRequest : IDisposable
+{
+    private static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        Proxy = new LoopbackBypassProxy(),
+        AutomaticDecompression = DecompressionMethods.All,
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+    }) { Timeout = Timeout.InfiniteTimeSpan };
+
+    private readonly List<(string name, string value)> headers = new();
+    private readonly CancellationTokenSource cancel = new();
+    private readonly HttpContent? content;
+    private WebRequestAsyncOperation? operation;
+    private long received;
+    private long expected = -1;
+    private volatile bool aborted;
+    private Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+
+    private WebRequest(string url, string method, HttpContent? content)
+    {
+        this.url = url;
+        this.method = method;
+        this.content = content;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET", null);
+
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
+    {
+        var c = new ByteArrayContent(body);
+        c.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        return new WebRequest(url, "POST", c);
+    }
+
+    public static WebRequest Post(string url, string body, string contentType = "application/json") =>
+        Post(url, Encoding.UTF8.GetBytes(body), contentType);
+
+    // A form post (application/x-www-form-urlencoded), fields in the given order.
+    public static WebRequest Post(string url, IEnumerable<KeyValuePair<string, string>> form) =>
+        new(url, "POST", new FormUrlEncodedContent(form));
+
+    public string url { get; }
+    public string method { get; }
+
+    // Seconds before the request gives up with a time-out; 0 waits as long as it takes.
+    public float timeout { get; set; }
+
+    // When set before sending, the body goes into this file instead of memory; an existing file is replaced
+    // only when the whole body has arrived.
+    public string? downloadPath { get; set; }
+
+    public bool isDone { get; private set; }
+    public long responseCode { get; private set; }
+    public WebRequestError errorKind { get; private set; }
+    public string? error { get; private set; }
+    public byte[]? data { get; private set; }
+    public string? text => data is null ? null : Encoding.UTF8.GetString(data);
+    public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
+    public float uploadProgress { get; private set; }
+
+    public float downloadProgress
+    {
+        get
+        {
+            if (isDone) return 1f;
+            var total = Interlocked.Read(ref expected);
+            return total > 0 ? Math.Min(1f, (float)Interlocked.Read(ref received) / total) : 0f;
+        }
+    }
+
+    public void SetRequestHeader(string name, string value) => headers.Add((name, value));
+
+    public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    public IReadOnlyDictionary<string, string> GetResponseHeaders() => responseHeaders;
+
+    public WebRequestAsyncOperation SendWebRequest()
+    {
+        if (operation is not null) throw new InvalidOperationException("A request is sent only once.");
+        operation = new WebRequestAsyncOperation(this);
+        if (isDone)
+        {
+            operation.Complete();
+            return operation;
+        }
+        var world = World.Current;
+        if (timeout > 0) cancel.CancelAfter(TimeSpan.FromSeconds(timeout));
+        _ = Task.Run(() => Transfer(world));
+        return operation;
+    }
+
+    // Stops the transfer; the request then completes with the Aborted error.
+    public void Abort()
+    {
+        if (isDone || aborted) return;
+        aborted = true;
+        cancel.Cancel();
+        if (operation is null) Finish(0, WebRequestError.Aborted, "Request aborted", null, new());
+    }
+
+    private async Task Transfer(World world)
+    {
+        long code = 0;
+        var headersSeen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        try
+        {
+            using var message = new HttpRequestMessage(new HttpMethod(method), url) { Content = content };
+            foreach (var (name, value) in headers)
+                if (!message.Headers.TryAddWithoutValidation(name, value)) content?.Headers.TryAddWithoutValidation(name, value);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            uploadProgress = 1f;
+            code = (long)response.StatusCode;
+            foreach (var h in response.Headers.Concat(response.Content.Headers)) headersSeen[h.Key] = string.Join(", ", h.Value);
+            Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
+            var body = await Receive(response, cancel.Token).ConfigureAwait(false);
+            var failed = code >= 400;
+            world.Post(() => Finish(code, failed ? WebRequestError.HttpStatus : WebRequestError.None,
+                failed ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null, body, headersSeen));
+        }
+        catch (OperationCanceledException)
+        {
+            var kind = aborted ? WebRequestError.Aborted : WebRequestError.Timeout;
+            world.Post(() => Finish(code, kind, aborted ? "Request aborted" : "Request timeout", null, headersSeen));
+        }
+        catch (HttpRequestException e)
+        {
+            world.Post(() => Finish(code, WebRequestError.Network, $"Cannot connect to destination host: {e.Message}", null, headersSeen));
+        }
+        catch (IOException e)
+        {
+            var kind = downloadPath is not null && code != 0 ? WebRequestError.DataProcessing : WebRequestError.Network;
+            world.Post(() => Finish(code, kind, e.Message, null, headersSeen));
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            world.Post(() => Finish(code, WebRequestError.DataProcessing, e.Message, null, headersSeen));
+        }
+    }
+
+    private async Task<byte[]?> Receive(HttpResponseMessage response, CancellationToken token)
+    {
+        await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[81920];
+        if (downloadPath is null)
+        {
+            using var memory = new MemoryStream();
+            int n;
+            while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                memory.Write(buffer, 0, n);
+                Interlocked.Add(ref received, n);
+            }
+            return memory.ToArray();
+        }
+        var target = Path.GetFullPath(downloadPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temp = $"{target}.{Guid.NewGuid():N}.part";
+        try
+        {
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                int n;
+                while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                    Interlocked.Add(ref received, n);
+                }
+            }
+            File.Move(temp, target, overwrite: true);
+            return null;
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    private void Finish(long code, WebRequestError kind, string? message, byte[]? body, Dictionary<string, string> seenHeaders)
+    {
+        if (isDone) return;
+        if (aborted && kind != WebRequestError.Aborted)
+        {
+            // An abort that raced with the last bytes still ends as aborted.
+            kind = WebRequestError.Aborted;
+            message = "Request aborted";
+            body = null;
+        }
+        responseCode = code;
+        errorKind = kind;
+        error = message;
+        data = body;
+        responseHeaders = seenHeaders;
+        isDone = true;
+        operation?.Complete();
+    }
+
+    public void Dispose()
+    {
+        Abort();
+        content?.Dispose();
+    }
+
+    // Keeps the system's proxy settings for real hosts but never sends loopback traffic through a proxy.
+    private sealed class LoopbackBypassProxy : IWebProxy
+    {
+        private readonly IWebProxy system = HttpClient.DefaultProxy;
+
+        public ICredentials? Credentials
+        {
+            get => system.Credentials;
+            set => system.Credentials = value;
+        }
+
+        public Uri? GetProxy(Uri destination) => system.GetProxy(destination);
+
+        public bool IsBypassed(Uri host) => host.IsLoopback || system.IsBypassed(host);
+    }
+}

@@ -1,0 +1,109 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class PersistenceTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void PreferencesSurviveANewInstance()
+    {
+        using (Hosts.Fixed(dataPath: folder))
+        {
+            PlayerPrefs.SetString("userID", "42");
+            PlayerPrefs.SetInt("count", -7);
+            PlayerPrefs.SetFloat("volume", 0.75f);
+            PlayerPrefs.SetString("gone", "x");
+            PlayerPrefs.DeleteKey("gone");
+            PlayerPrefs.Save();
+        }
+        using (var host = Hosts.Fixed(dataPath: folder))
+        {
+            Assert.Equal("42", PlayerPrefs.GetString("userID"));
+            Assert.Equal(-7, PlayerPrefs.GetInt("count"));
+            Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+            Assert.False(PlayerPrefs.HasKey("gone"));
+            Assert.Equal("fallback", PlayerPrefs.GetString("missing", "fallback"));
+            Assert.Equal(0, PlayerPrefs.GetInt("userID"));
+            // Changes made during a frame are written at its end, without an explicit save.
+            PlayerPrefs.SetInt("later", 1);
+            host.Step();
+        }
+        using (Hosts.Fixed(dataPath: folder))
+            Assert.Equal(1, PlayerPrefs.GetInt("later"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void ADamagedPreferencesFileIsKeptAsideAndReportedAsAnError()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), "{not json");
+        using var capture = new LogCapture();
+        using var host = Hosts.Fixed(dataPath: folder);
+        Assert.False(PlayerPrefs.HasKey("x"));
+        Assert.True(capture.Contains(LogType.Error, "prefs.json"));
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json.bad")));
+    }
+
+    [Fact]
+    public void CredentialsLiveInAFileOnlyTheUserCanRead()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (Hosts.Fixed(dataPath: folder))
+        {
+            CredentialStore.Set("token", "secret-token");
+            Assert.False(PlayerPrefs.HasKey("token"));
+        }
+        var path = Path.Combine(folder, "credentials.json");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        using (Hosts.Fixed(dataPath: folder))
+        {
+            Assert.Equal("secret-token", CredentialStore.Get("token"));
+            CredentialStore.Delete("token");
+            Assert.Null(CredentialStore.Get("token"));
+        }
+        Assert.DoesNotContain("secret-token", File.ReadAllText(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void TheDeviceIdIsMadeOnceAndKept()
+    {
+        string first;
+        using (Hosts.Fixed(dataPath: folder)) first = SystemInfo.deviceUniqueIdentifier;
+        using (Hosts.Fixed(dataPath: folder)) Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
+        Assert.Equal(32, first.Length);
+    }
+
+    [Fact]
+    public void ApplicationAndScreenReportTheHostsSettings()
+    {
+        using var host = new HeadlessHost(new HostOptions { DataPath = folder, Version = "2.3.4", ScreenWidth = 800, ScreenHeight = 600, ConsoleLog = false });
+        Assert.Equal(Path.GetFullPath(folder), Application.persistentDataPath);
+        Assert.Equal("2.3.4", Application.version);
+        Assert.Equal("Linux", Application.platformFolder);
+        Assert.False(Application.isEditor);
+        Assert.Equal((800, 600), (Screen.width, Screen.height));
+        Assert.Equal(new Rect(0, 0, 800, 600), Screen.safeArea);
+        host.SetSafeArea(new Rect(40, 0, 720, 600));
+        Assert.Equal(40, Screen.safeArea.x);
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        Assert.Equal(-1, Screen.sleepTimeout);
+        Assert.True(SystemInfo.freeDiskSpaceMB > 0);
+    }
+
+    [Fact]
+    public void TextResourcesAreFoundByKey()
+    {
+        Resources.RegisterText("config/PackageInfo", "{\"a\":1}");
+        Assert.Equal("{\"a\":1}", Resources.LoadText("config/PackageInfo"));
+        Assert.Null(Resources.LoadText("config/none"));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using WeaverFixture;
+
+namespace Weaver.Tests;
+
+public sealed class WovenAssemblyTests : IDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("weaver-tests").FullName;
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    [Fact]
+    public void AStackTraceThroughAWovenMethodNamesItsFileAndLine()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => Thrower.Fail("on purpose"));
+
+        var frame = new StackTrace(error, fNeedFileInfo: true).GetFrame(0)!;
+        Assert.Equal(nameof(Thrower.Fail), frame.GetMethod()!.Name);
+        var file = frame.GetFileName();
+        Assert.NotNull(file);
+        Assert.Equal("Thrower.cs", Path.GetFileName(file));
+        Assert.Contains("throw new InvalidOperationException(message);", File.ReadAllLines(file)[frame.GetFileLineNumber() - 1]);
+    }
+
+    [Fact]
+    public void WeavingAWovenAssemblyAgainIsRefusedAndLeavesItAsItWas()
+    {
+        var copy = FixtureAssembly.CopyTo(directory, FixtureAssembly.Path);
+        var before = File.ReadAllBytes(copy);
+
+        var error = Assert.Throws<WeaveException>(() => HotfixWeaver.Weave(copy, References()));
+
+        Assert.Contains("already woven", error.Message);
+        Assert.Equal(before, File.ReadAllBytes(copy));
+    }
+
+    [Fact]
+    public void AnAssemblyWithoutTheBridgeFailsWithAClearMessage()
+    {
+        var copy = FixtureAssembly.CopyTo(directory, typeof(HotfixWeaver).Assembly.Location);
+
+        var error = Assert.Throws<WeaveException>(() => HotfixWeaver.Weave(copy, References()));
+
+        Assert.Contains("AppFramework.Lua.HotfixBridge", error.Message);
+    }
+
+    [Fact]
+    public void TheCommandLineReportsAFailureInTheBuildsErrorFormat()
+    {
+        var copy = FixtureAssembly.CopyTo(directory, FixtureAssembly.Path);
+        var errors = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(1, Program.Main([copy]));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Matches(@"^.+WeaverFixture\.dll : error HOTFIX1: .*already woven", errors.ToString());
+    }
+
+    private static IEnumerable<string> References() =>
+        Directory.GetFiles(Path.GetDirectoryName(typeof(object).Assembly.Location)!, "*.dll");
+}

@@ -1,0 +1,8 @@
+namespace WeaverFixture;
+
+public interface ILabelled
+{
+    string Label { get; }
+
+    void Relabel(string label);
+}

@@ -1,0 +1,6 @@
+namespace WeaverFixture;
+
+public class Keeper<T>
+{
+    public virtual string Keep(T item) => $"kept {item}";
+}

@@ -1,0 +1,8 @@
+namespace WeaverFixture;
+
+public enum Mood
+{
+    Sad,
+    Glad,
+    Proud,
+}

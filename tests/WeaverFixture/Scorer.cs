@@ -1,0 +1,3 @@
+namespace WeaverFixture;
+
+public delegate int Scorer(int value);

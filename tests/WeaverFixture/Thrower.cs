@@ -1,0 +1,10 @@
+namespace WeaverFixture;
+
+public static class Thrower
+{
+    public static void Fail(string why)
+    {
+        var message = $"failed: {why}";
+        throw new InvalidOperationException(message);
+    }
+}
