@@ -208,6 +208,17 @@ public class ConfigTablesTests
     }
 
     [Fact]
+    public void Without_a_sink_the_miss_goes_to_the_engine_log_at_error_level()
+    {
+        using var log = new Engine.LogCapture();
+        var manager = new ConfigManager(typeof(Constant));
+        manager.DecodeConfig(Constants(1), "Id");
+
+        Assert.Null(manager.GetConfig(4242));
+        Assert.Contains(log.Messages(Engine.LogType.Error), m => m == "Config id 4242 not found in Config.Constant!");
+    }
+
+    [Fact]
     public void A_table_manager_is_never_a_custom_manager()
     {
         var manager = new ConfigManager(typeof(Constant), errors.Add);
