@@ -192,7 +192,7 @@ public class ConfigTablesTests
         tables.LoadAllConfigs(bundle);
 
         Assert.Equal(1, bundle.Releases);
-        Assert.Contains("Reading bundle config failed: disk gone", errors);
+        Assert.Equal(["Reading bundle config failed: disk gone"], errors);
         Assert.True(tables.HasConfig<Constant>(1));
     }
 
