@@ -19,7 +19,7 @@ public class LuaFacade
     // Where the script bundle comes from; by default the source folder content/luascripts.
     public static IScriptSource? ScriptSource { get; set; }
 
-    public static IScriptResources Resources { get; set; } = new EmbeddedScriptResources(typeof(LuaFacade).Assembly);
+    public static IScriptResources Resources { get; set; } = new EngineScriptResources();
 
     public static LuaEnv? LuaEnv
     {
