@@ -81,6 +81,9 @@ public class LuaFacade
         env.AddBuildin("pb", new PbModule(env).Open);
         env.AddBuildin("rapidjson", new RapidJsonModule().Open);
         env.AddLoader(LuaLoader);
+        var invoker = new LuaHotfixInvoker(env);
+        HotfixBridge.Invoker = invoker;
+        env.RegisterFunction("hotfix", invoker, typeof(LuaHotfixInvoker).GetMethod(nameof(LuaHotfixInvoker.Patch))!);
         return env;
     }
 
