@@ -87,6 +87,8 @@ public sealed class AssetBundle
 
     public bool Contains(string assetName) => Find(assetName) is not null;
 
+    public BundleEntry? GetEntry(string assetName) => Find(assetName);
+
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
 
     // By full path, file name, or file name without extension; null when absent or of another type.

@@ -1,0 +1,12 @@
+namespace Plugins.Stowage;
+
+// "Assets/Manifest.asset" in bundle "manifest": which bundle holds each asset path.
+[Serializable]
+public class AssetsManifest
+{
+    public string downloadURL = "";
+    public string[] activeVariants = [];
+    public string[] bundles = [];
+    public string[] dirs = [];
+    public AssetData[] assets = [];
+}

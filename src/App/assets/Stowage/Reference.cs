@@ -1,0 +1,13 @@
+namespace Plugins.Stowage;
+
+// Counts holders; what nobody counts any more is unloaded by the pump.
+public class Reference
+{
+    public int refCount;
+
+    public void Retain() => refCount++;
+
+    public virtual void Release() => refCount--;
+
+    public bool IsUnused() => refCount <= 0;
+}
