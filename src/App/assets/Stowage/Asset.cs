@@ -1,9 +1,11 @@
 using System.Collections;
+using AppFramework.Lua;
 using Engine;
 
 namespace Plugins.Stowage;
 
 // A reference-counted loaded thing; a step routine can wait on it until it is done.
+[NoHotfix]
 public class Asset : Reference, IEnumerator
 {
     internal List<GameObject?>? _requires;

@@ -1,10 +1,12 @@
 using System.Collections;
+using AppFramework.Lua;
 using Engine;
 
 namespace Plugins.Stowage;
 
 // Loads assets by path with reference counts. Its component, on the kept scene object "Assets",
 // pumps them once a frame: callbacks of finished loads, then the unloading of what nobody holds.
+[NoHotfix]
 public sealed class Assets : Behaviour
 {
     public const string ManifestAsset = "Assets/Manifest.asset";

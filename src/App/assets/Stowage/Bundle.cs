@@ -1,8 +1,10 @@
+using AppFramework.Lua;
 using Engine.Bundles;
 
 namespace Plugins.Stowage;
 
 // An open bundle file; it holds one reference of each bundle it depends on.
+[NoHotfix]
 public class Bundle : Asset
 {
     public readonly List<Bundle> dependencies = [];

@@ -1,6 +1,9 @@
+using AppFramework.Lua;
+
 namespace Plugins.Stowage;
 
 // An asset loaded at once from its bundle, found there by its file name.
+[NoHotfix]
 public class BundleAsset(string bundleName) : Asset
 {
     public readonly string assetBundleName = bundleName;

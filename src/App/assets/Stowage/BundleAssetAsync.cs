@@ -1,8 +1,10 @@
+using AppFramework.Lua;
 using Engine.Bundles;
 
 namespace Plugins.Stowage;
 
 // An asset loaded over frames: the bundles first, then the asset inside them.
+[NoHotfix]
 public class BundleAssetAsync(string bundleName) : BundleAsset(bundleName)
 {
     private AssetBundleRequest? _request;

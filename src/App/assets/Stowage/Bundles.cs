@@ -1,9 +1,11 @@
-using Engine;
+using AppFramework.Lua;
 using Engine.Bundles;
+using Engine;
 
 namespace Plugins.Stowage;
 
 // The open bundles, the build's dependency graph and the choice among variants.
+[NoHotfix]
 public static class Bundles
 {
     public const string AmbiguousVariant = "Ambiguous asset bundle variant chosen because there was no matching active variant: ";

@@ -1,6 +1,9 @@
+using AppFramework.Lua;
+
 namespace Plugins.Stowage;
 
 // Counts holders; what nobody counts any more is unloaded by the pump.
+[NoHotfix]
 public class Reference
 {
     public int refCount;

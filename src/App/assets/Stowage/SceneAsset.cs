@@ -1,9 +1,11 @@
-using Engine;
+using AppFramework.Lua;
 using Engine.Bundles;
+using Engine;
 
 namespace Plugins.Stowage;
 
 // A scene opened by path; from a bundle, its ".vessa" file is handed to the scene manager first.
+[NoHotfix]
 public class SceneAsset : Asset
 {
     public readonly LoadSceneMode loadSceneMode;

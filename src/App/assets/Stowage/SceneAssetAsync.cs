@@ -1,8 +1,10 @@
+using AppFramework.Lua;
 using Engine;
 
 namespace Plugins.Stowage;
 
 // A scene opened over frames: its bundles first, then the scene manager's asynchronous load.
+[NoHotfix]
 public class SceneAssetAsync(string path, bool addictive) : SceneAsset(path, addictive)
 {
     private AsyncOperation? _request;

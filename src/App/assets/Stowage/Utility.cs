@@ -1,9 +1,11 @@
-using Engine;
+using AppFramework.Lua;
 using Engine.Bundles;
+using Engine;
 
 namespace Plugins.Stowage;
 
 // Folders and addresses of bundles: the package (shipped), the update folder (downloaded) and the server.
+[NoHotfix]
 public static class Utility
 {
     public const string AssetBundles = "AssetBundles";

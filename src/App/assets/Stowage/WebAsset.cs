@@ -1,10 +1,12 @@
 using System.Text;
+using AppFramework.Lua;
 using Engine.Bundles;
 
 namespace Plugins.Stowage;
 
 // An asset read from an address ("http://", "https://", "file://" ...): text for a text type, bytes otherwise.
 // The transfer runs in the background; its result is only read on the main thread, when polled.
+[NoHotfix]
 public class WebAsset : Asset
 {
     private static readonly HttpClient Client = new();
