@@ -1,0 +1,293 @@
+using System.Text;
+using KeraLua;
+using NLua;
+using NLua.Exceptions;
+using LuaState = KeraLua.Lua;
+using LuaNativeFunction = KeraLua.LuaFunction;
+
+namespace AppFramework.Lua;
+
+// The one Lua VM of the process. Every entry into it takes SyncRoot: a patched method may be
+// called off the main thread, and the VM itself is not thread-safe.
+public sealed class LuaEnv
+{
+    readonly NLua.Lua lua = new();
+    readonly List<LuaNativeFunction> keepAlive = [];
+    readonly HashSet<string> buildins = [];
+
+    public LuaEnv(LuaAllowList allowList)
+    {
+        AllowList = allowList;
+        lua.State.Encoding = Encoding.UTF8;
+        var guard = new LuaGuard(allowList);
+        var setup = lua.LoadString(LuaSandbox.Setup, "LuaSandbox");
+        var names = NewTable();
+        var i = 1;
+        foreach (var assembly in allowList.Assemblies)
+            names[i++] = assembly.GetName().Name;
+        var allowsType = lua.RegisterFunction("__allowsType", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsType)));
+        var allowsMember = lua.RegisterFunction("__allowsMember", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsMember)));
+        setup.Call(allowsType, allowsMember, names);
+        lua["__allowsType"] = null;
+        lua["__allowsMember"] = null;
+        setup.Dispose();
+        names.Dispose();
+        Global = (LuaTable)lua.DoString("return _G", "LuaEnv")[0];
+
+        var factory = new LuaRoutine.Factory(this);
+        var create = lua.RegisterFunction("__newRoutine", factory, typeof(LuaRoutine.Factory).GetMethod(nameof(LuaRoutine.Factory.Create)));
+        lua["__newRoutine"] = null;
+        var util = lua.LoadString(LuaRoutine.UtilModule, "util");
+        util.Call(create);
+        util.Dispose();
+    }
+
+    public object SyncRoot { get; } = new();
+
+    public LuaAllowList AllowList { get; }
+
+    public LuaTable Global { get; }
+
+    public LuaTable NewTable()
+    {
+        lock (SyncRoot)
+        {
+            lua.State.NewTable();
+            return (LuaTable)lua.Pop();
+        }
+    }
+
+    // Runs a chunk with env as its _ENV (null: the global environment) and gives its results.
+    public object?[] DoChunk(byte[] chunk, string chunkName, LuaTable? env = null)
+    {
+        lock (SyncRoot)
+        {
+            var state = lua.State;
+            var top = state.GetTop();
+            if (state.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
+                throw ErrorAt(top);
+            if (env is not null)
+            {
+                lua.Push(env);
+                state.SetUpValue(-2, 1);
+            }
+            if (state.PCall(0, -1, 0) != LuaStatus.OK)
+                throw ErrorAt(top);
+            return PopTo(top);
+        }
+    }
+
+    public object?[] DoString(string code, string chunkName = "chunk", LuaTable? env = null) =>
+        DoChunk(Encoding.UTF8.GetBytes(code), chunkName, env);
+
+    public object?[] Call(NLua.LuaFunction function, params object?[] args)
+    {
+        lock (SyncRoot)
+            return function.Call(args);
+    }
+
+    public object? Get(LuaTable table, string path)
+    {
+        lock (SyncRoot)
+        {
+            object? value = table;
+            foreach (var part in path.Split('.'))
+            {
+                if (value is not LuaTable current)
+                    return null;
+                value = current[part];
+            }
+            return value;
+        }
+    }
+
+    public void Set(LuaTable table, string path, object? value)
+    {
+        lock (SyncRoot)
+        {
+            var parts = path.Split('.');
+            var current = table;
+            for (var i = 0; i < parts.Length - 1; i++)
+                current = current[parts[i]] as LuaTable
+                    ?? throw new LuaException($"'{string.Join('.', parts[..(i + 1)])}' is not a table");
+            current[parts[^1]] = value;
+        }
+    }
+
+    public NLua.LuaFunction? GetFunction(LuaTable table, string path) => Get(table, path) as NLua.LuaFunction;
+
+    // A Lua array of texts; anything else reads as none.
+    public IReadOnlyList<string>? GetStringList(LuaTable table, string path)
+    {
+        lock (SyncRoot)
+        {
+            if (Get(table, path) is not LuaTable list)
+                return null;
+            var result = new List<string>();
+            for (long i = 1; list[i] is { } item; i++)
+                result.Add(item.ToString()!);
+            list.Dispose();
+            return result;
+        }
+    }
+
+    // The array part of a table (1..n), released afterwards.
+    public object?[] ToArray(LuaTable table)
+    {
+        lock (SyncRoot)
+        {
+            var result = new List<object?>();
+            for (long i = 1; table[i] is { } item; i++)
+                result.Add(item);
+            return [.. result];
+        }
+    }
+
+    public void SetGlobal(string name, object? value)
+    {
+        lock (SyncRoot)
+            lua[name] = value;
+    }
+
+    public object? GetGlobal(string name)
+    {
+        lock (SyncRoot)
+            return lua[name];
+    }
+
+    public void SetMetaTable(LuaTable table, LuaTable? meta)
+    {
+        lock (SyncRoot)
+        {
+            lua.Push(table);
+            if (meta is null)
+                lua.State.PushNil();
+            else
+                lua.Push(meta);
+            lua.State.SetMetaTable(-2);
+            lua.State.Pop(1);
+        }
+    }
+
+    public void Release(LuaBase? reference)
+    {
+        if (reference is null)
+            return;
+        lock (SyncRoot)
+            reference.Dispose();
+    }
+
+    public bool HasBuildin(string name)
+    {
+        lock (SyncRoot)
+            return buildins.Contains(name);
+    }
+
+    // A module that require(name) opens with a native function; registering a name twice is refused.
+    public void AddBuildin(string name, LuaNativeFunction opener)
+    {
+        lock (SyncRoot)
+        {
+            if (!buildins.Add(name))
+                throw new InvalidOperationException($"Lua module '{name}' is already registered.");
+            keepAlive.Add(opener);
+            var state = lua.State;
+            state.GetGlobal("package");
+            state.GetField(-1, "preload");
+            state.PushCFunction(opener);
+            state.SetField(-2, name);
+            state.Pop(2);
+        }
+    }
+
+    // A module searcher after package.preload: the loader gives the source, the (rewritten) name
+    // names the chunk.
+    public void AddLoader(LuaModuleLoader loader)
+    {
+        LuaNativeFunction searcher = pointer =>
+        {
+            var state = LuaState.FromIntPtr(pointer);
+            var name = state.ToString(1, false) ?? "";
+            byte[]? source;
+            try
+            {
+                source = loader(ref name);
+            }
+            catch (Exception e)
+            {
+                state.PushString($"\n\tloading '{name}' failed: {e.Message}");
+                return 1;
+            }
+            if (source is null)
+            {
+                state.PushString($"\n\tno script '{name}'");
+                return 1;
+            }
+            if (state.LoadBuffer(source, name, "t") != LuaStatus.OK)
+                return 1;
+            state.PushString(name);
+            return 2;
+        };
+        lock (SyncRoot)
+        {
+            keepAlive.Add(searcher);
+            var state = lua.State;
+            state.GetGlobal("package");
+            state.GetField(-1, "searchers");
+            var count = (int)state.RawLen(-1);
+            state.PushCFunction(searcher);
+            state.RawSetInteger(-2, count + 1);
+            state.Pop(2);
+        }
+    }
+
+    // Housekeeping: a step of the collector, which also lets go of host objects Lua dropped.
+    public void Tick()
+    {
+        lock (SyncRoot)
+        {
+            TickCount++;
+            lua.State.GarbageCollector(LuaGC.Step, 0);
+        }
+    }
+
+    public int TickCount { get; private set; }
+
+    // The bridge for native modules: a value of any thread of this VM as a host object.
+    internal object? ToObject(LuaState state, int index)
+    {
+        var main = lua.State;
+        state.PushCopy(index);
+        if (state.Handle != main.Handle)
+            state.XMove(main, 1);
+        return lua.Pop();
+    }
+
+    LuaException ErrorAt(int top)
+    {
+        var error = lua.Pop();
+        lua.State.SetTop(top);
+        return error switch
+        {
+            LuaException e => e,
+            Exception e => new LuaScriptException(e, ""),
+            _ => new LuaScriptException(error?.ToString() ?? "Unknown Lua error", ""),
+        };
+    }
+
+    object?[] PopTo(int top)
+    {
+        var count = lua.State.GetTop() - top;
+        var results = new object?[count];
+        for (var i = count - 1; i >= 0; i--)
+            results[i] = lua.Pop();
+        return results;
+    }
+
+    sealed class LuaGuard(LuaAllowList allowList)
+    {
+        public bool AllowsType(string fullName) => allowList.FindType(fullName) is not null;
+
+        public bool AllowsMember(object? target, object? member) => allowList.AllowsMember(target, member);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum AlignType { Left, Center, Right }

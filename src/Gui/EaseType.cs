@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum EaseType { Linear, QuadOut, QuadIn }

@@ -1,0 +1,72 @@
+namespace Gui;
+
+/// <summary>A text box: one font and colour, aligned in its rectangle, wrapped unless single-line.</summary>
+public class GTextField : GObject
+{
+    private string text = "";
+
+    public GTextField() => Touchable = false;
+
+    public override string Text
+    {
+        get => text;
+        set
+        {
+            text = value ?? "";
+            Font?.RequestCharacters(text);
+        }
+    }
+
+    /// <summary>The registered font this text uses; empty means <see cref="UIConfig.DefaultFont"/>.</summary>
+    public string FontName { get; set; } = "";
+
+    public DynamicFont? Font => FontManager.GetFont(string.IsNullOrEmpty(FontName) ? UIConfig.DefaultFont : FontName);
+
+    public float FontSize { get; set; } = 24;
+
+    public Rgba Color { get; set; } = Rgba.Black;
+
+    public AlignType Align { get; set; }
+
+    public VertAlignType VerticalAlign { get; set; }
+
+    public bool SingleLine { get; set; }
+
+    public float LineSpacing { get; set; } = 1.25f;
+
+    protected virtual string DisplayText => text;
+
+    protected virtual Rgba DisplayColor => Color;
+
+    protected internal override void Draw(IGuiPainter painter, Transform2D transform, float alpha)
+    {
+        var shown = DisplayText;
+        if (shown.Length == 0) return;
+        var font = Font;
+        font?.RequestCharacters(shown);
+        var size = FontSize * transform.ScaleY;
+        var box = transform.Apply(new Rect(0, 0, Width, Height));
+        var lines = SingleLine ? [shown.Replace('\n', ' ')] : TextLayout.Wrap(shown, box.Width, s => painter.MeasureText(font, s, size));
+        var lineHeight = size * LineSpacing;
+        var total = size + lineHeight * (lines.Count - 1);
+        var y = VerticalAlign switch
+        {
+            VertAlignType.Middle => box.Y + (box.Height - total) / 2,
+            VertAlignType.Bottom => box.Bottom - total,
+            _ => box.Y,
+        };
+        var color = Tint(DisplayColor, alpha);
+        foreach (var line in lines)
+        {
+            var w = painter.MeasureText(font, line, size);
+            var x = Align switch
+            {
+                AlignType.Center => box.X + (box.Width - w) / 2,
+                AlignType.Right => box.Right - w,
+                _ => box.X,
+            };
+            painter.DrawText(font, line, MathF.Round(x), MathF.Round(y), size, color);
+            y += lineHeight;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum GraphShape { Empty, Rect, Ellipse }

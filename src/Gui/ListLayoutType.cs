@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum ListLayoutType { SingleColumn, SingleRow, FlowHorizontal }

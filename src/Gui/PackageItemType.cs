@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum PackageItemType { Component, Image, Sound }

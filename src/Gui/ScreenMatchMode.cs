@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum ScreenMatchMode { MatchWidthOrHeight, MatchWidth, MatchHeight }

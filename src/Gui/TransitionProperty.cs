@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum TransitionProperty { XY, Size, Scale, Alpha, Visible }

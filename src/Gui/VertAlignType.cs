@@ -1,0 +1,3 @@
+namespace Gui;
+
+public enum VertAlignType { Top, Middle, Bottom }

@@ -1,0 +1,60 @@
+using AppFramework.Lua;
+using NLua.Exceptions;
+
+namespace App.Tests.Lua;
+
+[Collection(LuaCollection.Name)]
+public class LuaSandboxTests
+{
+    [Theory]
+    [InlineData("os.execute('true')")]
+    [InlineData("io.open('/etc/passwd')")]
+    [InlineData("require('io').open('/etc/passwd')")]
+    [InlineData("require('os').execute('true')")]
+    [InlineData("package.loadlib('libc.so.6', 'system')")]
+    [InlineData("luanet.import_type('System.IO.File')")]
+    [InlineData("import('System.IO')")]
+    [InlineData("CS.System.IO.File.Exists('/etc/passwd')")]
+    [InlineData("CS.System.Diagnostics.Process.Start('true')")]
+    [InlineData("dofile('/etc/passwd')")]
+    [InlineData("loadfile('/etc/passwd')")]
+    [InlineData("load(string.dump(function() end))()")]
+    [InlineData("debug.getregistry()")]
+    [InlineData("CS.AppFramework.Lua.LuaAllowList.__index")]
+    public void Forbidden_reaches_are_refused(string code) =>
+        Assert.ThrowsAny<LuaException>(() => LuaTestHost.Env.DoString(code));
+
+    [Fact]
+    public void Reflection_from_an_allowed_object_is_refused()
+    {
+        var env = LuaTestHost.Env;
+        env.SetGlobal("sample", new LuaFacade());
+
+        var error = Assert.ThrowsAny<LuaException>(() => env.DoString("return sample:GetType().Assembly"));
+        Assert.Contains("not allowed", error.Message);
+        env.SetGlobal("sample", null);
+    }
+
+    [Fact]
+    public void Members_of_objects_outside_the_allow_list_are_refused()
+    {
+        var env = LuaTestHost.Env;
+        env.SetGlobal("info", new FileInfo("/etc/passwd"));
+
+        Assert.ThrowsAny<LuaException>(() => env.DoString("return info:OpenText()"));
+        env.SetGlobal("info", null);
+    }
+
+    [Fact]
+    public void The_apps_public_types_stay_reachable()
+    {
+        var env = LuaTestHost.Env;
+
+        var result = env.DoString("""
+            local facade = CS.AppFramework.Lua.LuaFacade()
+            return facade ~= nil, CS.RC4 ~= nil, type(require('pb').encode), type(require('rapidjson').decode), os.time() > 0
+            """);
+
+        Assert.Equal(new object[] { true, true, "function", "function", true }, result);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Text;
+using AppFramework.Lua;
+
+namespace App.Tests.Lua;
+
+// A script bundle and built-in resources held in memory.
+public sealed class MemoryScripts : IScriptSource, IScriptResources
+{
+    readonly List<KeyValuePair<string, byte[]>> assets = [];
+    readonly Dictionary<string, byte[]> resources = [];
+
+    public int Reads { get; private set; }
+
+    public MemoryScripts Script(string path, string source) =>
+        Asset("assets/luascripts/" + path.ToLowerInvariant() + ".lua.txt", source);
+
+    // The real boot scripts of content/luascripts, as the bundle carries them.
+    public MemoryScripts WithContent()
+    {
+        var content = FolderScriptSource.FindContent() ?? throw new DirectoryNotFoundException("content/luascripts");
+        assets.AddRange(content.ReadAll());
+        return this;
+    }
+
+    public MemoryScripts Asset(string name, string source)
+    {
+        assets.Add(KeyValuePair.Create(name, Encoding.UTF8.GetBytes(source)));
+        return this;
+    }
+
+    public MemoryScripts Resource(string path, string source)
+    {
+        resources[path] = Encoding.UTF8.GetBytes(source);
+        return this;
+    }
+
+    public IReadOnlyList<KeyValuePair<string, byte[]>> ReadAll()
+    {
+        Reads++;
+        return assets.ToList();
+    }
+
+    public byte[]? Load(string path) => resources.GetValueOrDefault(path);
+
+    // Installs this as the host's bundle and resources and reads it into memory.
+    public MemoryScripts Install()
+    {
+        LuaFacade.ScriptSource = this;
+        LuaFacade.Resources = this;
+        LuaFacade.LoadAllScriptsIntoMemory();
+        return this;
+    }
+}

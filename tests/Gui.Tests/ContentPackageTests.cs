@@ -1,0 +1,47 @@
+using Gui.Format;
+
+namespace Gui.Tests;
+
+/// <summary>The packages in content/ui pass the checks the content build makes.</summary>
+public sealed class ContentPackageTests : GuiFixture
+{
+    private static string ContentFolder(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "ui", name);
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("content/ui/" + name);
+    }
+
+    [Theory]
+    [InlineData("CommonAssets")]
+    [InlineData("Dialog")]
+    public void ContentPackagesAreValid(string name) =>
+        Assert.Equal(name, PackageValidator.ValidateFolder(ContentFolder(name)).Name);
+
+    [Fact]
+    public void TheDialogSoundIsASoundItemOfCommonAssets()
+    {
+        UIPackage.AddPackage(new FolderPackageSource(ContentFolder("CommonAssets")));
+
+        var item = UIPackage.GetItemByURL("ui://qi7hhj9ti5901u");
+
+        Assert.Equal(PackageItemType.Sound, item!.Type);
+        Assert.StartsWith("RIFF", System.Text.Encoding.ASCII.GetString((byte[])UIPackage.GetItemAssetByURL(item.Url)!, 0, 4));
+    }
+
+    [Theory]
+    [InlineData("AlertBox", new[] { "Title", "message", "confirmBtn" })]
+    [InlineData("ConfirmBox", new[] { "Title", "message", "confirmBtn", "cancelBtn" })]
+    [InlineData("ParentVerification", new[] { "Title", "closeBtn", "numberlist", "jumpBtn", "formula", "result", "error" })]
+    public void DialogsHaveTheChildrenTheAppUses(string component, string[] children)
+    {
+        UIPackage.AddPackage(new FolderPackageSource(ContentFolder("Dialog")));
+
+        var com = (GComponent)UIPackage.CreateObject("Dialog", component)!;
+
+        foreach (var name in children) Assert.NotNull(com.GetChild(name));
+    }
+}

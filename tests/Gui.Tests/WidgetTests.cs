@@ -1,0 +1,302 @@
+namespace Gui.Tests;
+
+public sealed class WidgetTests : GuiFixture
+{
+    private GComponent ShowDialog()
+    {
+        AddPackage("Demo", DemoPackage.Files(Png(32, 16)));
+        var dialog = (GComponent)UIPackage.CreateObject("Demo", "Dialog")!;
+        Root.AddChild(dialog);
+        return dialog;
+    }
+
+    [Fact]
+    public void ButtonHandlersCanBeAddedReplacedAndCleared()
+    {
+        var button = ShowDialog().GetChild("panel")!.AsButton!;
+        var calls = new List<string>();
+
+        button.OnClick.Add(() => calls.Add("a"));
+        button.OnClick.Add(() => calls.Add("b"));
+        Click(button);
+        button.OnClick.Set(() => calls.Add("c"));
+        Click(button);
+        button.OnClick.Clear();
+        Click(button);
+
+        Assert.Equal(["a", "b", "c"], calls);
+    }
+
+    [Fact]
+    public void AButtonShowsItsPressedPageWhileHeld()
+    {
+        var button = ShowDialog().GetChild("panel")!.AsButton!;
+        var r = button.ScreenRect;
+
+        Root.ProcessPointer(r.X + 5, r.Y + 5, true);
+        Assert.Equal("down", button.GetController("button")!.SelectedPage);
+        Root.ProcessPointer(r.X + 5, r.Y + 5, false);
+        Assert.Equal("up", button.GetController("button")!.SelectedPage);
+    }
+
+    [Fact]
+    public void AHandlerMayDisposeItsOwnDialog()
+    {
+        var dialog = ShowDialog();
+        var button = dialog.GetChild("panel")!.AsButton!;
+        var after = 0;
+        button.OnClick.Add(dialog.Dispose);
+        button.OnClick.Add(() => after++);
+
+        Click(button);
+
+        Assert.True(dialog.IsDisposed);
+        Assert.Equal(1, after); // the handlers of that click still run
+        Assert.Equal(0, Root.NumChildren);
+    }
+
+    [Fact]
+    public void ListItemsAreLaidOutInRowsAndReportClicks()
+    {
+        var list = ShowDialog().GetChild("keys")!.AsList!;
+        GObject? clicked = null;
+        list.OnClickItem.Add(c => clicked = (GObject)c.Data!);
+
+        Assert.Equal(4, list.NumChildren);
+        Assert.Equal([(0f, 0f), (110f, 0f), (220f, 0f), (0f, 60f)], list.Children.Select(c => (c.X, c.Y)));
+        Click(list.GetChildAt(3));
+        Assert.Equal("4", clicked!.Text);
+
+        list.ItemRenderer = (i, item) => item.Text = ((i + 1) % 10).ToString();
+        list.NumItems = 10;
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "0"], list.Children.Select(c => c.Text));
+        list.NumItems = 2;
+        Assert.Equal(2, list.NumChildren);
+    }
+
+    [Fact]
+    public void AControllerShowsAndHidesChildrenByPage()
+    {
+        var dialog = ShowDialog();
+        var inner = dialog.GetChild("inner")!;
+        var state = dialog.GetController("state")!;
+
+        Assert.False(inner.IsShown);
+        Assert.Same(dialog.GetChild("bg"), Root.HitTestScreen(350, 125));
+        state.SelectedPage = "done";
+        Assert.True(inner.IsShown);
+        Assert.Same(inner, Root.HitTestScreen(350, 125)!.Parent);
+        state.SelectedIndex = 7; // not a page: ignored
+        Assert.Equal(1, state.SelectedIndex);
+    }
+
+    [Fact]
+    public void ATransitionRunsOnTheFrameClockAndThenCallsBack()
+    {
+        var dialog = ShowDialog();
+        var panel = dialog.GetChild("panel")!;
+        var done = 0;
+        var show = dialog.GetTransition("show")!;
+
+        show.Play(() => done++);
+        Assert.Equal(0, panel.Alpha, 3);
+        for (var i = 0; i < 5; i++) Root.Update(0.1f);
+        Assert.Equal(0.5f, panel.Alpha, 3);
+        for (var i = 0; i < 5; i++) Root.Update(0.1f);
+        Root.Update(0.1f);
+
+        Assert.Equal(1, panel.Alpha, 3);
+        Assert.False(show.Playing);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void AStoppedTransitionDoesNotCallBack()
+    {
+        var dialog = ShowDialog();
+        var show = dialog.GetTransition("show")!;
+        var done = 0;
+
+        show.Play(() => done++);
+        Root.Update(0.5f);
+        show.Stop();
+        Root.Update(1);
+
+        Assert.Equal(0, done);
+        Assert.Equal(0.5f, dialog.GetChild("panel")!.Alpha, 3);
+    }
+
+    [Fact]
+    public void ChineseTextAsksTheDynamicFontForItsGlyphsOnce()
+    {
+        var font = new DynamicFont("cjk");
+        FontManager.RegisterFont(font);
+        UIConfig.DefaultFont = "cjk";
+        var added = new List<int>();
+        font.GlyphsAdded += (_, codepoints) => added.AddRange(codepoints);
+        var text = new GTextField();
+        text.SetSize(400, 40);
+        Root.AddChild(text);
+
+        text.Text = "家长验证";
+        text.Text = "验证";
+        Root.Render(new RecordingPainter());
+
+        Assert.Equal("家长验证".Select(c => (int)c), added);
+        Assert.Equal(1, font.Version);
+    }
+
+    [Fact]
+    public void LongTextWrapsBetweenChineseCharactersAndAlignsEachLine()
+    {
+        var text = new GTextField { Text = "一二三四五六", FontSize = 20, Align = AlignType.Center };
+        text.SetSize(80, 100);
+        Root.AddChild(text);
+        var painter = new RecordingPainter();
+
+        Root.Render(painter);
+
+        Assert.Equal(["text '一二三四' 0,0 20", "text '五六' 20,25 20"], painter.Calls);
+    }
+
+    [Fact]
+    public void ATextInputTakesFocusOnPressAndKeepsItsLimit()
+    {
+        var input = new GTextInput { MaxLength = 3 };
+        input.SetSize(200, 50);
+        Root.AddChild(input);
+        var changes = 0;
+        input.OnChanged.Add(() => changes++);
+
+        Root.ProcessText("1");
+        Assert.Equal("", input.Text);
+        Click(input);
+        Root.ProcessText("12");
+        Root.ProcessText("34");
+        Root.ProcessBackspace();
+
+        Assert.Equal("12", input.Text);
+        Assert.Equal(3, changes);
+        Click(500, 500);
+        Assert.False(input.Focused);
+    }
+
+    [Fact]
+    public void AProgressBarWidensItsBar()
+    {
+        var progress = ShowDialog().GetChild("progress")!.AsProgress!;
+
+        Assert.Equal(100, progress.Bar!.Width, 2);
+        progress.Value = 50;
+        Assert.Equal(200, progress.Bar.Width, 2);
+        progress.Value = 150;
+        Assert.Equal(400, progress.Bar.Width, 2);
+    }
+
+    private sealed class ScriptedLoader : GLoader
+    {
+        public List<string> Requests { get; } = [];
+        public List<NTexture> Freed { get; } = [];
+
+        protected override void LoadExternal() => Requests.Add(Url);
+
+        protected override void FreeExternal(NTexture picture) => Freed.Add(picture);
+
+        public void Arrive(NTexture? picture)
+        {
+            if (picture == null) OnExternalLoadFailed();
+            else OnExternalLoadSuccess(picture);
+        }
+    }
+
+    [Fact]
+    public void ALoaderTakesPackageItemsItselfAndHandsOtherAddressesToItsExternalLoad()
+    {
+        AddPackage("Demo", DemoPackage.Files(Png(32, 16)));
+        var loader = new ScriptedLoader();
+
+        loader.Url = "ui://Demo/star";
+        Assert.Equal(32, loader.Texture!.Width);
+        Assert.Empty(loader.Requests);
+
+        loader.Url = "Assets/bg.png";
+        Assert.Null(loader.Texture);
+        var picture = new NTexture(new object(), 4, 4);
+        loader.Arrive(picture);
+        Assert.Same(picture, loader.Texture);
+
+        loader.Url = "Assets/missing.png";
+        loader.Arrive(null);
+        Assert.True(loader.LoadFailed);
+        Assert.Equal(["Assets/bg.png", "Assets/missing.png"], loader.Requests);
+        Assert.Equal([picture], loader.Freed);
+    }
+
+    [Fact]
+    public void PackageDescriptionsMakeLoadersOfTheRegisteredClass()
+    {
+        UIObjectFactory.SetLoaderExtension(() => new ScriptedLoader());
+        AddPackage("P", ("package.xml", "<package name=\"P\"><component name=\"C\"/></package>"),
+            ("C.xml", "<component><displayList><loader name=\"pic\" url=\"Assets/a.png\"/></displayList></component>"));
+
+        var loader = ((GComponent)UIPackage.CreateObject("P", "C")!).GetChild("pic");
+
+        Assert.Equal(["Assets/a.png"], Assert.IsType<ScriptedLoader>(loader).Requests);
+    }
+
+    [Fact]
+    public void ABlurredLoaderAndAPaintedComponentDrawThroughTheirFilters()
+    {
+        var holder = new GComponent();
+        holder.SetSize(100, 100);
+        var loader = new GLoader { Fill = LoaderFillType.ScaleFree, Filter = new BlurFilter(2) };
+        loader.SetSize(100, 100);
+        loader.Texture = new NTexture(new object(), 10, 10);
+        holder.AddChild(loader);
+        Root.AddChild(holder);
+        var painter = new RecordingPainter();
+
+        Root.Render(painter);
+        holder.EnterPaintingMode();
+        holder.Filter = new BlurFilter(1);
+        Root.Render(painter);
+
+        Assert.Equal(["texture 0,0,100,100 blur 2", "offscreen 100x100", "texture 0,0,100,100 blur 2", "end offscreen", "texture 0,0,100,100 blur 1"], painter.Calls);
+        Assert.NotNull(holder.PaintedTexture);
+    }
+
+    [Fact]
+    public void OneShotSoundsGoThroughTheRoot()
+    {
+        AddPackage("Demo", DemoPackage.Files(Png(1, 1)));
+        var played = new List<(object, float)>();
+        Root.SoundPlayer = (clip, volume) => played.Add((clip, volume));
+
+        Root.PlayOneShotSound(UIPackage.GetItemAssetByURL("ui://qi7hhj9ti5901u")!);
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, (byte[])played.Single().Item1);
+        Assert.Equal(1, played.Single().Item2);
+    }
+
+    [Fact]
+    public void AMaskClipsDrawingAndHits()
+    {
+        var holder = new GComponent();
+        holder.SetSize(400, 400);
+        var window = new GGraph();
+        window.SetSize(100, 100);
+        var content = new GGraph { Shape = GraphShape.Rect };
+        content.SetSize(400, 400);
+        holder.AddChild(content);
+        holder.AddChild(window);
+        holder.Mask = window;
+        Root.AddChild(holder);
+        var painter = new RecordingPainter();
+
+        Root.Render(painter);
+
+        Assert.Equal(["clip 0,0,100,100", "rect 0,0,400,400 #FFFFFFFF", "unclip"], painter.Calls);
+        Assert.Same(content, Root.HitTestScreen(50, 50));
+        Assert.Null(Root.HitTestScreen(200, 200));
+    }
+}
