@@ -39,7 +39,7 @@ public sealed class ContentBuilderTests
 
     private static string SourceOf(string bundle, string assetPath) => bundle switch
     {
-        "assets/luascripts" => "luascripts/" + assetPath["Assets/LuaScripts/".Length..],
+        "assets/luascripts" => "luascripts/" + assetPath["Assets/LuaScripts/".Length..^".txt".Length],
         "scenes" => "scenes/" + assetPath["Assets/Game/Scenes/".Length..],
         "pics.hd" => "pics/hd/" + assetPath["Assets/Game/Pics/".Length..],
         "pics.sd" => "pics/sd/" + assetPath["Assets/Game/Pics/".Length..],
@@ -241,8 +241,11 @@ public sealed class ContentBuilderTests
     {
         var content = Path.Combine(RepoRoot(), "content");
         var result = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
-        Assert.Equal(["Linux", "assets/luascripts", "config", "manifest"], result.Bundles.Select(b => b.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Linux", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "config", "manifest"],
+            result.Bundles.Select(b => b.Name).Order(StringComparer.Ordinal));
         Assert.Contains("Assets/Config/Constant_id.bytes", result["config"].AssetPaths);
+        Assert.Contains("Assets/LuaScripts/LuaFacade.lua.txt", result["assets/luascripts"].AssetPaths);
+        Assert.Contains("Assets/UIAssets/Dialog/package.xml", result["assets/uiassets/dialog_ab"].AssetPaths);
     }
 
     private static string RepoRoot()

@@ -51,7 +51,7 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
                 if (relative.Split('/').Any(s => s.StartsWith('.')))
                     continue;
                 if (include.Any(g => g.IsMatch(relative)) && !exclude.Any(g => g.IsMatch(relative)))
-                    assets.Add(KeyValuePair.Create(bundle.AssetRoot + "/" + relative, File.ReadAllBytes(file)));
+                    assets.Add(KeyValuePair.Create(bundle.AssetRoot + "/" + relative + bundle.suffix, File.ReadAllBytes(file)));
             }
         }
         if (bundle.generator is { } generator)

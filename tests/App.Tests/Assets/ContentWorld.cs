@@ -18,7 +18,7 @@ internal sealed class ContentWorld : IDisposable
             { "name": "pics.sd", "folder": "pics/sd", "assetPath": "Assets/Pics" },
             { "name": "pics.hd", "folder": "pics/hd", "assetPath": "Assets/Pics" },
             { "name": "scenes", "folder": "scenes", "assetPath": "Assets/Game/Scenes", "dependencies": ["c"] },
-            { "name": "assets/luascripts", "folder": "luascripts", "assetPath": "Assets/LuaScripts" },
+            { "name": "assets/luascripts", "folder": "luascripts", "assetPath": "Assets/LuaScripts", "include": ["**/*.lua"], "suffix": ".txt" },
             { "name": "remote", "folder": "remote", "assetPath": "Assets/Remote", "inPackage": false }
           ]
         }
@@ -39,7 +39,9 @@ internal sealed class ContentWorld : IDisposable
             .With("pics/sd/sky.txt", "sd sky")
             .With("pics/hd/sky.txt", "hd sky")
             .With("scenes/star.vessa", """{ "objects": [ { "name": "Star" }, { "name": "Moon" } ] }""")
-            .With("luascripts/LuaFacade.lua.txt", "return 1")
+            .With("luascripts/LuaFacade.lua", "return 1")
+            .With("luascripts/Protobuf/InitProtobuf.lua", "-- pb")
+            .With("luascripts/Empty.lua", "")
             .With("remote/far.txt", "far");
         extra?.Invoke(files);
         Build = Rebuild();
