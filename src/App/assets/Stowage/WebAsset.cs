@@ -1,16 +1,20 @@
+using System.Net;
+using WebRequest = Engine.WebRequest;
 using System.Text;
 using AppFramework.Lua;
+using Engine;
 using Engine.Bundles;
 
 namespace Plugins.Stowage;
 
-// An asset read from an address ("http://", "https://", "file://" ...): text for a text type, bytes otherwise.
-// The transfer runs in the background; its result is only read on the main thread, when polled.
+// An asset read from an address: text for a text type, bytes otherwise. "http(s)://" goes through the
+// engine's web request (done in the frame pump); "file://" and "jar:file://" read the local file.
 [NoHotfix]
 public class WebAsset : Asset
 {
-    private static readonly HttpClient Client = new();
-    private Task<byte[]>? _www;
+    private WebRequest? _www;
+    private byte[]? fileData;
+    private string? failure;
 
     public override bool isDone
     {
@@ -21,14 +25,17 @@ public class WebAsset : Asset
                 case LoadState.Init:
                     return false;
                 case LoadState.LoadAsset:
-                    if (_www is null || !_www.IsCompleted)
-                        return false;
-                    if (!_www.IsCompletedSuccessfully)
+                    if (failure is not null)
                         return true;
+                    if (_www is { isDone: false })
+                        return false;
+                    if (error.Length > 0)
+                        return true;
+                    var body = fileData ?? _www?.data ?? [];
                     if (assetType == typeof(TextAsset) || assetType == typeof(string))
-                        text = Encoding.UTF8.GetString(_www.Result);
+                        text = new TextAsset(Path.GetFileNameWithoutExtension(name), body).text;
                     else
-                        bytes = _www.Result;
+                        bytes = body;
                     loadState = LoadState.Loaded;
                     return true;
                 default:
@@ -37,34 +44,56 @@ public class WebAsset : Asset
         }
     }
 
-    public override float progress => _www is { IsCompleted: true } ? 1 : 0;
+    public override float progress => failure is not null || fileData is not null ? 1 : _www?.downloadProgress ?? 0;
 
     public override string error
     {
-        get => _www is { IsFaulted: true } ? _www.Exception!.InnerException?.Message ?? "download failed" : base.error;
+        get => failure ?? _www?.error ?? base.error;
         set => base.error = value;
     }
 
     protected internal override void Load()
     {
-        _www = Fetch(name);
         loadState = LoadState.LoadAsset;
+        var address = name.StartsWith("jar:", StringComparison.Ordinal) ? name["jar:".Length..] : name;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            failure = "Not an address: " + name;
+        else if (uri.IsFile)
+            ReadFile(uri.LocalPath);
+        else if (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri))
+        {
+            _www = WebRequest.Get(uri.AbsoluteUri);
+            _www.SendWebRequest();
+        }
+        else
+            failure = uri.Scheme == Uri.UriSchemeHttp
+                ? "Refused " + name + ": plain http is allowed for this machine only; use https."
+                : "Unsupported address: " + name;
     }
 
     protected internal override void Unload()
     {
         (asset as IDisposable)?.Dispose();
         asset = null;
+        _www?.Dispose();
         _www = null;
+        fileData = null;
         text = "";
         bytes = [];
     }
 
-    private static Task<byte[]> Fetch(string address)
+    private void ReadFile(string path)
     {
-        if (address.StartsWith("jar:file://", StringComparison.Ordinal))
-            address = address["jar:".Length..];
-        var uri = new Uri(address);
-        return uri.IsFile ? File.ReadAllBytesAsync(uri.LocalPath) : Client.GetByteArrayAsync(uri);
+        try
+        {
+            fileData = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+        }
     }
+
+    private static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address);
 }
