@@ -1,2 +1,2 @@
-// An untyped loader without holder.
-public class CommonAssetLoader(string assetName, bool async) : AssetLoader<object>(assetName, null, async);
+// A loader of any engine object, without holder.
+public class CommonAssetLoader(string assetName, bool async) : AssetLoader<Engine.Object>(assetName, null, async);
