@@ -115,8 +115,14 @@ public sealed class AssetBundle
         unloaded = true;
         if (unloadAllLoadedObjects)
             foreach (var (entry, obj) in objects)
-                if (obj is not null)
-                    AssetDecoders.For(entry.Kind).Unload(obj);
+            {
+                if (obj is null)
+                    continue;
+                AssetDecoders.For(entry.Kind).Unload(obj);
+                // Like any destroyed engine object, an unloaded asset then tests as absent.
+                if (obj is Object { destroyed: false } engineObject)
+                    engineObject.DestroyNow();
+            }
         objects.Clear();
         archive.Dispose();
         Loaded.Remove(this);
