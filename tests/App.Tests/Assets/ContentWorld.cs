@@ -107,14 +107,3 @@ internal sealed class ContentWorld : IDisposable
         Directory.Delete(Root, recursive: true);
     }
 }
-
-internal sealed class ContentFixtureFiles(string content)
-{
-    public ContentFixtureFiles With(string relative, string text)
-    {
-        var path = Path.Combine(content, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return this;
-    }
-}
