@@ -30,6 +30,21 @@ public class RenderingTests
     }
 
     [Fact]
+    public void ItemsForARenderTextureComeBeforeTheScreensAndCarryTheirTarget()
+    {
+        using var host = Hosts.Fixed();
+        var target = new RenderTexture(32, 32);
+        Draw2D.Rect(new Rect(0, 0, 1, 1), Color.red, order: -5);
+        Draw2D.BeginTarget(target);
+        Draw2D.Ellipse(new Rect(0, 0, 32, 32), Color.yellow, order: 9);
+        Draw2D.EndTarget();
+        Draw2D.Outline(new Rect(0, 0, 4, 4), 1, Color.blue);
+        host.Step();
+        Assert.Equal([(DrawKind2D.Ellipse, target), (DrawKind2D.Rect, null), (DrawKind2D.Outline, null)],
+            host.Backend.Last2D.Select(c => (c.Kind, c.Target)));
+    }
+
+    [Fact]
     public void TextIsMeasuredFromTheFontsGlyphsWithoutAWindow()
     {
         using var host = Hosts.Fixed();

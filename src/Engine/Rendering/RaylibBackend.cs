@@ -88,37 +88,74 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         PrepareFonts(commands);
         Rect? clip = null;
+        RenderTexture? target = null;
         foreach (var c in commands)
         {
+            if (!ReferenceEquals(c.Target, target))
+            {
+                if (clip is not null) RaylibApi.EndScissorMode();
+                clip = null;
+                if (target is not null) RaylibApi.EndTextureMode();
+                target = c.Target;
+                if (target is not null)
+                {
+                    RaylibApi.BeginTextureMode(Target(target));
+                    RaylibApi.ClearBackground(new Rl.Color(0, 0, 0, 0));
+                }
+            }
             if (c.Clip != clip)
             {
                 if (clip is not null) RaylibApi.EndScissorMode();
                 clip = c.Clip;
                 if (clip is { } r) RaylibApi.BeginScissorMode((int)r.x, (int)r.y, (int)r.width, (int)r.height);
             }
-            switch (c.Kind)
-            {
-                case DrawKind2D.Rect:
-                    RaylibApi.DrawRectanglePro(ToRl(c.Rect), System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
-                    break;
-                case DrawKind2D.Texture when c.Texture is { destroyed: false } t:
-                    var texture = TextureOf(t);
-                    if (texture is not { } tx) break;
-                    // Textures keep the bottom row first: a negative source height draws them upright.
-                    var source = new Rl.Rectangle(c.Uv.x * tx.Width, c.Uv.y * tx.Height, c.Uv.width * tx.Width, -c.Uv.height * tx.Height);
-                    RaylibApi.DrawTexturePro(tx, source, ToRl(c.Rect), System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
-                    break;
-                case DrawKind2D.Text when c.Font is not null && c.Text is not null:
-                    var x = c.Rect.x;
-                    foreach (var (font, part) in c.Font.Runs(c.Text))
-                    {
-                        RaylibApi.DrawTextEx(fonts[font].font, part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
-                        x += FontMetrics.Measure(font, part, c.Size).x;
-                    }
-                    break;
-            }
+            Draw(c);
         }
         if (clip is not null) RaylibApi.EndScissorMode();
+        if (target is not null) RaylibApi.EndTextureMode();
+    }
+
+    private void Draw(DrawCommand2D c)
+    {
+        var rect = ToRl(c.Rect);
+        var roundness = c.CornerRadius <= 0f ? 0f : Math.Min(1f, c.CornerRadius * 2f / Math.Max(1f, Math.Min(c.Rect.width, c.Rect.height)));
+        switch (c.Kind)
+        {
+            case DrawKind2D.Rect when roundness > 0f:
+                RaylibApi.DrawRectangleRounded(rect, roundness, 8, ToRl(c.Color));
+                break;
+            case DrawKind2D.Rect:
+                RaylibApi.DrawRectanglePro(rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
+                break;
+            case DrawKind2D.Outline when roundness > 0f:
+                // Raylib strokes rounded rectangles outside their edge; inset so the stroke stays inside, as for square ones.
+                var w = c.LineWidth;
+                var inner = new Rl.Rectangle(c.Rect.x + w, c.Rect.y + w, Math.Max(0f, c.Rect.width - 2f * w), Math.Max(0f, c.Rect.height - 2f * w));
+                var innerRadius = Math.Max(0f, c.CornerRadius - w);
+                var innerRoundness = Math.Min(1f, innerRadius * 2f / Math.Max(1f, Math.Min(inner.Width, inner.Height)));
+                RaylibApi.DrawRectangleRoundedLinesEx(inner, innerRoundness, 8, w, ToRl(c.Color));
+                break;
+            case DrawKind2D.Outline:
+                RaylibApi.DrawRectangleLinesEx(rect, c.LineWidth, ToRl(c.Color));
+                break;
+            case DrawKind2D.Ellipse:
+                RaylibApi.DrawEllipse((int)(c.Rect.x + c.Rect.width / 2f), (int)(c.Rect.y + c.Rect.height / 2f), c.Rect.width / 2f, c.Rect.height / 2f, ToRl(c.Color));
+                break;
+            case DrawKind2D.Texture when c.Texture is { destroyed: false } t:
+                if (TextureOf(t) is not { } tx) break;
+                // Textures keep the bottom row first: a negative source height draws them upright.
+                var source = new Rl.Rectangle(c.Uv.x * tx.Width, c.Uv.y * tx.Height, c.Uv.width * tx.Width, -c.Uv.height * tx.Height);
+                RaylibApi.DrawTexturePro(tx, source, rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
+                break;
+            case DrawKind2D.Text when c.Font is not null && c.Text is not null:
+                var x = c.Rect.x;
+                foreach (var (font, part) in c.Font.Runs(c.Text))
+                {
+                    RaylibApi.DrawTextEx(fonts[font].font, part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
+                    x += FontMetrics.Measure(font, part, c.Size).x;
+                }
+                break;
+        }
     }
 
     // A font's atlas holds the glyphs in use; when new characters appear it is rebuilt with them.
