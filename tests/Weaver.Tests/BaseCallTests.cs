@@ -38,6 +38,16 @@ public sealed class BaseCallTests : IDisposable
         Assert.Equal("hello Ann hello Ann ", entries.Single(e => e.GetParameters().Length == 2).Invoke(new Dog(), ["Ann", 2]));
     }
 
+    [Fact]
+    public void AGenericOverrideGetsAGenericEntryWithItsConstraints()
+    {
+        var entry = Assert.Single(HotfixBridge.BaseEntries(typeof(Dog), "Describe"));
+
+        Assert.Equal(typeof(IComparable<>), entry.GetGenericArguments()[0].GetGenericParameterConstraints()[0].GetGenericTypeDefinition());
+        Assert.Equal("animal 3 and 2 more", entry.MakeGenericMethod(typeof(int)).Invoke(new Dog(), [3, new List<int> { 4, 5 }]));
+        Assert.Equal("dog", new Dog().Describe(3, []));
+    }
+
     [Theory]
     [InlineData(typeof(NumberKeeper), "Keep", 5, "kept 5")]
     [InlineData(typeof(Dog), "ToString", null, "WeaverFixture.Dog")]

@@ -66,6 +66,15 @@ public class SlotNumberingTests
     }
 
     [Fact]
+    public void AFileLocalClassIsHookedLikeAnyOther()
+    {
+        using var module = FixtureAssembly.Read();
+        var reason = module.Types.Single(t => t.Name.EndsWith("__Reason", StringComparison.Ordinal));
+
+        Assert.Equal(["Text", ".ctor"], SlotPlan.For(reason).Select(s => s.Name));
+    }
+
+    [Fact]
     public void StaticInitialisersAndBaseCallEntriesHaveNoSlot()
     {
         using var module = FixtureAssembly.Read();

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Security.Cryptography;
 using WeaverFixture;
 
 namespace Weaver.Tests;
@@ -20,6 +23,23 @@ public sealed class WovenAssemblyTests : IDisposable
         Assert.NotNull(file);
         Assert.Equal("Thrower.cs", Path.GetFileName(file));
         Assert.Contains("throw new InvalidOperationException(message);", File.ReadAllLines(file)[frame.GetFileLineNumber() - 1]);
+    }
+
+    [Fact]
+    public void TheRewrittenSymbolsMatchTheWovenAssemblysDebugDirectory()
+    {
+        using var pe = new PEReader(File.OpenRead(FixtureAssembly.Path));
+        var entries = pe.ReadDebugDirectory();
+        var codeView = pe.ReadCodeViewDebugDirectoryData(entries.Single(e => e.Type == DebugDirectoryEntryType.CodeView));
+        var checksum = pe.ReadPdbChecksumDebugDirectoryData(entries.Single(e => e.Type == DebugDirectoryEntryType.PdbChecksum));
+        var pdb = File.ReadAllBytes(Path.ChangeExtension(FixtureAssembly.Path, ".pdb"));
+        using var symbols = MetadataReaderProvider.FromPortablePdbStream(new MemoryStream(pdb));
+        var header = symbols.GetMetadataReader().DebugMetadataHeader!;
+
+        Assert.Equal(codeView.Guid, new Guid(header.Id.AsSpan(0, 16)));
+        // A portable PDB's checksum is taken with its id zeroed.
+        Array.Clear(pdb, header.IdStartOffset, header.Id.Length);
+        Assert.Equal(checksum.Checksum, SHA256.HashData(pdb));
     }
 
     [Fact]

@@ -8,5 +8,7 @@ public class Dog : Animal
 
     public override string Greet(string name, int times) => "woof";
 
+    public override string Describe<TThing>(TThing thing, List<TThing> more) => "dog";
+
     public override string ToString() => "a dog";
 }

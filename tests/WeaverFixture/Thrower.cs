@@ -8,3 +8,9 @@ public static class Thrower
         throw new InvalidOperationException(message);
     }
 }
+
+// A hand-written class whose metadata name the compiler decorates.
+file class Reason
+{
+    public string Text() => "on purpose";
+}

@@ -22,17 +22,19 @@ public sealed class BaseCallEntries(RuntimeContract contract)
         return added;
     }
 
-    // Generic overrides are left without an entry: their constraints would have to be copied over.
     private static bool IsOverride(MethodDefinition method) =>
-        method is { IsVirtual: true, IsNewSlot: false, IsStatic: false, HasGenericParameters: false, HasOverrides: false }
+        method is { IsVirtual: true, IsNewSlot: false, IsStatic: false, HasOverrides: false }
         && !method.Name.StartsWith('<');
 
     private MethodDefinition Entry(MethodDefinition method, MethodReference target)
     {
-        var entry = new MethodDefinition(HotfixNames.BaseEntry(method.Name), MethodAttributes.Public | MethodAttributes.HideBySig, method.ReturnType);
+        var entry = new MethodDefinition(HotfixNames.BaseEntry(method.Name), MethodAttributes.Public | MethodAttributes.HideBySig, method.Module.TypeSystem.Void);
+        var generics = new GenericCopy(method, entry);
+        entry.ReturnType = generics.Map(method.ReturnType);
         foreach (var parameter in method.Parameters)
-            entry.Parameters.Add(new ParameterDefinition(parameter.Name, parameter.Attributes, parameter.ParameterType));
+            entry.Parameters.Add(new ParameterDefinition(parameter.Name, parameter.Attributes, generics.Map(parameter.ParameterType)));
         entry.CustomAttributes.Add(new CustomAttribute(contract.CompilerGenerated));
+
         var il = entry.Body.GetILProcessor();
         il.Emit(OpCodes.Ldarg_0);
         if (method.DeclaringType.IsValueType)
@@ -42,7 +44,7 @@ public sealed class BaseCallEntries(RuntimeContract contract)
         }
         foreach (var parameter in entry.Parameters)
             il.Emit(OpCodes.Ldarg, parameter);
-        il.Emit(OpCodes.Call, target);
+        il.Emit(OpCodes.Call, generics.Instantiate(target));
         il.Emit(OpCodes.Ret);
         return entry;
     }
@@ -57,7 +59,8 @@ public sealed class BaseCallEntries(RuntimeContract contract)
             var definition = Signatures.Resolve(baseType);
             var context = baseType as GenericInstanceType;
             var match = definition.Methods.FirstOrDefault(m =>
-                m.Name == method.Name && m.IsVirtual && !m.IsStatic && !m.HasGenericParameters
+                m.Name == method.Name && m.IsVirtual && !m.IsStatic
+                && m.GenericParameters.Count == method.GenericParameters.Count
                 && m.Parameters.Select(p => Signatures.Key(p.ParameterType, context)).SequenceEqual(signature));
             if (match is not null)
                 return match.IsAbstract ? null : Reference(module, match, context);
@@ -77,8 +80,58 @@ public sealed class BaseCallEntries(RuntimeContract contract)
             ExplicitThis = imported.ExplicitThis,
             CallingConvention = imported.CallingConvention,
         };
+        foreach (var parameter in imported.GenericParameters)
+            reference.GenericParameters.Add(new GenericParameter(parameter.Name, reference));
         foreach (var parameter in imported.Parameters)
             reference.Parameters.Add(new ParameterDefinition(parameter.ParameterType));
         return reference;
+    }
+
+    // An entry of a generic override has the override's type parameters, constraints included.
+    private sealed class GenericCopy
+    {
+        private readonly MethodDefinition entry;
+
+        public GenericCopy(MethodDefinition method, MethodDefinition entry)
+        {
+            this.entry = entry;
+            foreach (var parameter in method.GenericParameters)
+                entry.GenericParameters.Add(new GenericParameter(parameter.Name, entry) { Attributes = parameter.Attributes });
+            for (var i = 0; i < method.GenericParameters.Count; i++)
+            {
+                foreach (var constraint in method.GenericParameters[i].Constraints)
+                    entry.GenericParameters[i].Constraints.Add(new GenericParameterConstraint(Map(constraint.ConstraintType)));
+            }
+        }
+
+        public MethodReference Instantiate(MethodReference target)
+        {
+            if (!entry.HasGenericParameters)
+                return target;
+            var instance = new GenericInstanceMethod(target);
+            foreach (var parameter in entry.GenericParameters)
+                instance.GenericArguments.Add(parameter);
+            return instance;
+        }
+
+        public TypeReference Map(TypeReference type) => type switch
+        {
+            GenericParameter { Type: GenericParameterType.Method } p => entry.GenericParameters[p.Position],
+            ByReferenceType r => new ByReferenceType(Map(r.ElementType)),
+            PointerType r => new PointerType(Map(r.ElementType)),
+            ArrayType a => new ArrayType(Map(a.ElementType), a.Rank),
+            RequiredModifierType m => new RequiredModifierType(m.ModifierType, Map(m.ElementType)),
+            OptionalModifierType m => new OptionalModifierType(m.ModifierType, Map(m.ElementType)),
+            GenericInstanceType g => MapInstance(g),
+            _ => type,
+        };
+
+        private GenericInstanceType MapInstance(GenericInstanceType generic)
+        {
+            var result = new GenericInstanceType(generic.ElementType);
+            foreach (var argument in generic.GenericArguments)
+                result.GenericArguments.Add(Map(argument));
+            return result;
+        }
     }
 }

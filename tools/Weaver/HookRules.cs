@@ -1,10 +1,11 @@
+using System.Text.RegularExpressions;
 using AppFramework.Lua;
 using Mono.Cecil;
 
 namespace Weaver;
 
 // Which classes and methods carry hot-patch hooks.
-public static class HookRules
+public static partial class HookRules
 {
     private const string CompilerGenerated = "System.Runtime.CompilerServices.CompilerGeneratedAttribute";
 
@@ -46,7 +47,11 @@ public static class HookRules
         return false;
     }
 
-    private static bool IsCompilerMadeName(string name) => name.StartsWith('<');
+    // A file-local class ("file class X") is hand-written though its metadata name starts with '<'.
+    private static bool IsCompilerMadeName(string name) => name.StartsWith('<') && !FileLocalName().IsMatch(name);
+
+    [GeneratedRegex(@"^<[^>]*>F[0-9A-F]+__")]
+    private static partial Regex FileLocalName();
 
     private static bool IsDelegate(TypeDefinition type) => type.BaseType?.FullName is "System.MulticastDelegate" or "System.Delegate";
 
