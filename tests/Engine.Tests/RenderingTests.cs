@@ -85,6 +85,18 @@ public class RenderingTests
         Assert.False(new Texture2D(1, 1).LoadImage([1, 2, 3, 4, 5, 6, 7, 8, 9]));
     }
 
+    [Fact]
+    public void ATextureArrayKeepsEachLayer()
+    {
+        var array = new Texture2DArray(2, 2, 3);
+        var layer = new Texture2D(2, 2);
+        layer.SetPixel(1, 0, Color.red);
+        array.SetLayer(layer, 2);
+        Assert.Equal((Color32)Color.red, array.GetPixels32(2)[1]);
+        Assert.Equal(default, array.GetPixels32(1)[1]);
+        Assert.Throws<ArgumentException>(() => array.SetLayer(new Texture2D(3, 3), 0));
+    }
+
     public static TheoryData<bool> Projections => new() { false, true };
 
     [Theory]

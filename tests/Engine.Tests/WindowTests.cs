@@ -56,6 +56,17 @@ public class WindowTests
             camera.cullingMask = ~(1 << 6);
 
             var painted = new RenderTexture(64, 64);
+            // A quad whose vertices pick layer 1 of a two-layer texture array.
+            var layers = new Texture2DArray(4, 4, 2);
+            layers.SetPixels32(Enumerable.Repeat((Color32)Color.white, 16).ToArray(), 0);
+            layers.SetPixels32(Enumerable.Repeat((Color32)Color.magenta, 16).ToArray(), 1);
+            layers.Apply();
+            var quad = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            quad.transform.position = new Vector3(-2.5f, 0, 0);
+            var mesh = quad.GetComponent<MeshFilter>()!.sharedMesh!;
+            mesh.uv2 = Enumerable.Repeat(new Vector2(1, 0), mesh.vertexCount).ToArray();
+            quad.GetComponent<MeshRenderer>()!.material = new Material { mainTexture = layers, unlit = true };
+
             new GameObject("overlay").AddComponent<Overlay>(o =>
             {
                 o.picture = picture;
@@ -90,6 +101,7 @@ public class WindowTests
         Assert.True(Near(At(482, 102), 51, 51, 153), $"painted corner {At(482, 102)} is not transparent over the clear colour");
         Assert.True(Near(At(22, 315), 0, 255, 0), $"outline edge {At(22, 315)} is not green");
         Assert.True(Near(At(70, 315), 51, 51, 153), $"outline inside {At(70, 315)} is not the clear colour");
+        Assert.True(Near(At(164, 180), 255, 0, 255), $"texture array quad {At(164, 180)} is not layer 1's magenta");
         Assert.NotNull(targetPixels);
         Assert.True(Near(targetPixels!.GetPixel(64, 48), 0, 255, 0));
     }
