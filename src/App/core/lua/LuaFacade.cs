@@ -16,8 +16,9 @@ public class LuaFacade : ILuaHost
     static Dictionary<string, byte[]>? _luaScripts;
     static LuaEnv? _luaEnv;
 
-    // Where the script bundle comes from; by default the source folder content/luascripts.
-    public static IScriptSource? ScriptSource { get; set; }
+    // Where the script bundle comes from: the bundle runtime unless the composition root says
+    // otherwise (FolderScriptSource reads the sources in content/luascripts).
+    public static IScriptSource ScriptSource { get; set; } = new BundleScriptSource();
 
     public static IScriptResources Resources { get; set; } = new EngineScriptResources();
 
@@ -33,9 +34,10 @@ public class LuaFacade : ILuaHost
     {
         var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         _luaScripts = scripts;
-        var source = ScriptSource ??= FolderScriptSource.FindContent()
-            ?? throw new InvalidOperationException("The script bundle \"assets/luascripts\" cannot be found.");
-        foreach (var (assetName, bytes) in source.ReadAll())
+        var assets = ScriptSource.ReadAll();
+        if (assets.Count == 0)
+            LuaLog.Error("The script bundle \"assets/luascripts\" holds no scripts; the scripts cannot start.");
+        foreach (var (assetName, bytes) in assets)
         {
             if (bytes.Length == 0)
                 continue;
