@@ -26,6 +26,8 @@ public class UIManager
     public UIManager()
     {
         UIPackage.UnloadBundleByDefault = false;
+        // The toolkit's stage feeds it input and time each frame and draws it.
+        _ = Stage.Instance;
         LoadCommonPackage();
         UIObjectFactory.SetLoaderExtension(() => new GloaderExt());
         GRoot.Instance.SetContentScaleFactor(1920, 1080, ScreenMatchMode.MatchHeight);
