@@ -163,5 +163,26 @@ public sealed class GameObject : Object
     // The first active object of that name in the loaded scenes; a path "a/b" walks from a root.
     public static GameObject? Find(string name) => World.Current.Scenes.Find(name);
 
+    public static GameObject CreatePrimitive(PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent<MeshFilter>(f => f.mesh = Mesh.Primitive(type));
+        go.AddComponent<MeshRenderer>();
+        switch (type)
+        {
+            case PrimitiveType.Sphere:
+                go.AddComponent<SphereCollider>();
+                break;
+            case PrimitiveType.Quad:
+            case PrimitiveType.Plane:
+                go.AddComponent<MeshCollider>();
+                break;
+            default:
+                go.AddComponent<BoxCollider>();
+                break;
+        }
+        return go;
+    }
+
     internal override void DestroyNow() => World.Current.Lifecycle.DestroyObject(this);
 }

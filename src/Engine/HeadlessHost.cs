@@ -23,13 +23,16 @@ public sealed class HeadlessHost : IDisposable
         Debug.SetLogFile(options.LogFile);
         world = new World(options, () => realNow);
         World.Install(world);
+        Input = new InputInjector(world.Input.Raw);
         Backend = new Rendering.NullBackend(options.ScreenWidth, options.ScreenHeight);
         Rendering.Graphics.Install(Backend);
+        Audio.AudioSystem.Install(new Audio.SilentAudio());
     }
 
     public HostOptions Options { get; }
     public double FrameStep => Options.FrameStep;
-    public Rendering.IRenderBackend Backend { get; }
+    public Rendering.NullBackend Backend { get; }
+    public InputInjector Input { get; }
 
     public void Step() => Step(1);
 
@@ -78,6 +81,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Uninstall(world);
+        if (ReferenceEquals(Rendering.Graphics.Backend, Backend)) Rendering.Graphics.Install(null);
         Debug.SetLogFile(null);
         if (ownedDataPath is null) return;
         try

@@ -102,6 +102,9 @@ public sealed class Transform : Component
         return Divide(Quaternion.Inverse(localRotationValue) * (q - localPosition), localScale);
     }
 
+    // Position and rotation only, as cameras see the world.
+    internal Vector3 TransformPointUnscaled(Vector3 p) => position + rotation * p;
+
     public Vector3 TransformDirection(Vector3 d) => rotation * d;
     public Vector3 InverseTransformDirection(Vector3 d) => Quaternion.Inverse(rotation) * d;
 
@@ -135,6 +138,9 @@ public sealed class Transform : Component
         if (relativeTo == Space.Self) localRotation = localRotationValue * q;
         else rotation = q * rotation;
     }
+
+    public void Rotate(float xAngle, float yAngle, float zAngle, Space relativeTo = Space.Self) =>
+        Rotate(new Vector3(xAngle, yAngle, zAngle), relativeTo);
 
     public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {

@@ -16,7 +16,14 @@ public sealed class GGraph : GObject
     public GoWrapper? NativeObject { get; private set; }
 
     /// <summary>Hosts an engine object in this graph; replaces the one hosted before.</summary>
-    public void SetNativeObject(GoWrapper? wrapper) => NativeObject = wrapper;
+    public void SetNativeObject(GoWrapper? wrapper)
+    {
+        if (NativeObject is { } old) old.Host = null;
+        NativeObject = wrapper;
+        if (wrapper == null) return;
+        wrapper.Host = this;
+        wrapper.Attach();
+    }
 
     protected internal override void Draw(IGuiPainter painter, Transform2D transform, float alpha)
     {

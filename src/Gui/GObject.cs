@@ -7,6 +7,7 @@ public class GObject : IDisposable
     private bool visible = true;
     private int sortingOrder;
     private EventListener? onClick;
+    private Engine.GameObject? displayObject;
 
     public string Name { get; set; } = "";
 
@@ -74,6 +75,25 @@ public class GObject : IDisposable
     internal bool HasClickListeners => onClick is { IsEmpty: false };
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// The engine scene object that stands for this element, made on first use under the stage: assets tied
+    /// to it (a loader's texture) and engine content hosted in it live exactly as long as the element.
+    /// None once disposed.
+    /// </summary>
+    public Engine.GameObject? DisplayObject
+    {
+        get
+        {
+            if (IsDisposed) return null;
+            if (displayObject is null || !displayObject)
+            {
+                displayObject = new Engine.GameObject(Name.Length > 0 ? Name : GetType().Name);
+                displayObject.transform.SetParent(Stage.Instance.transform, false);
+            }
+            return displayObject;
+        }
+    }
 
     /// <summary>Visible, its controller gate open, and not disposed.</summary>
     public bool IsShown => visible && !IsDisposed && (VisibleOn?.IsOpen ?? true);
@@ -191,6 +211,8 @@ public class GObject : IDisposable
         Parent?.RemoveChild(this);
         onClick?.Clear();
         OnDispose();
+        if (displayObject is not null && displayObject) Engine.Object.Destroy(displayObject);
+        displayObject = null;
         GC.SuppressFinalize(this);
     }
 

@@ -39,7 +39,7 @@ public sealed class ContentBuilderTests
 
     private static string SourceOf(string bundle, string assetPath) => bundle switch
     {
-        "assets/luascripts" => "luascripts/" + assetPath["Assets/LuaScripts/".Length..],
+        "assets/luascripts" => "luascripts/" + assetPath["Assets/LuaScripts/".Length..^".txt".Length],
         "scenes" => "scenes/" + assetPath["Assets/Game/Scenes/".Length..],
         "pics.hd" => "pics/hd/" + assetPath["Assets/Game/Pics/".Length..],
         "pics.sd" => "pics/sd/" + assetPath["Assets/Game/Pics/".Length..],
@@ -219,5 +219,40 @@ public sealed class ContentBuilderTests
         Assert.Equal(["Assets/Config/Course_id.bytes"], result["config"].AssetPaths);
         Assert.Throws<ContentBuildException>(() => new ContentBuilder(map, fixture.Content)
             .Add([new GeneratedAsset("nope", "Assets/x.bytes", [])]));
+    }
+
+    [Fact]
+    public void The_tables_generator_compiles_the_folder_into_table_files()
+    {
+        using var fixture = new ContentFixture("""
+            { "bundles": [ { "name": "config", "folder": "config", "assetPath": "Assets/Config", "include": [], "generator": "tables" } ] }
+            """).With("config/ClipBoard_id.json", """[{"id": 1, "contant": "hi"}]""").With("config/notes.txt", "not a table");
+        var result = fixture.Build();
+        Assert.Equal(["Assets/Config/ClipBoard_id.bytes"], result["config"].AssetPaths);
+
+        fixture.With("config/ClipBoard_id.json", """[{"id": 1, "content": "typo"}]""");
+        var error = Assert.Throws<ContentBuildException>(fixture.Build);
+        Assert.Contains("ClipBoard_id.json: row 1: unknown field content", error.Message);
+        Assert.Throws<ContentBuildException>(() => BundleMap.Parse("""{ "bundles": [ { "name": "x", "generator": "pictures" } ] }"""));
+    }
+
+    [Fact]
+    public void The_sample_content_builds()
+    {
+        var content = Path.Combine(RepoRoot(), "content");
+        var result = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
+        Assert.Equal(["Linux", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "config", "manifest"],
+            result.Bundles.Select(b => b.Name).Order(StringComparer.Ordinal));
+        Assert.Contains("Assets/Config/Constant_id.bytes", result["config"].AssetPaths);
+        Assert.Contains("Assets/LuaScripts/LuaFacade.lua.txt", result["assets/luascripts"].AssetPaths);
+        Assert.Contains("Assets/UIAssets/Dialog/package.xml", result["assets/uiassets/dialog_ab"].AssetPaths);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "LearningApp.slnx")))
+                return dir.FullName;
+        throw new InvalidOperationException("No repository root above " + AppContext.BaseDirectory);
     }
 }

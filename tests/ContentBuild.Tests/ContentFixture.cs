@@ -35,7 +35,7 @@ internal sealed class ContentFixture : IDisposable
           "downloadURL": "http://127.0.0.1:1/content",
           "activeVariants": ["hd"],
           "bundles": [
-            { "name": "assets/luascripts", "folder": "luascripts", "assetPath": "Assets/LuaScripts", "include": ["**/*.lua.txt"] },
+            { "name": "assets/luascripts", "folder": "luascripts", "assetPath": "Assets/LuaScripts", "include": ["**/*.lua"], "suffix": ".txt" },
             { "name": "scenes", "folder": "scenes", "assetPath": "Assets/Game/Scenes", "dependencies": ["pics", "shared"] },
             { "name": "pics.hd", "folder": "pics/hd", "assetPath": "Assets/Game/Pics" },
             { "name": "pics.sd", "folder": "pics/sd", "assetPath": "Assets/Game/Pics" },
@@ -46,8 +46,8 @@ internal sealed class ContentFixture : IDisposable
         """;
 
     public static ContentFixture Sample() => new ContentFixture(SampleMap)
-        .With("luascripts/LuaFacade.lua.txt", "return {}")
-        .With("luascripts/Protobuf/InitProtobuf.lua.txt", "-- protobuf")
+        .With("luascripts/LuaFacade.lua", "return {}")
+        .With("luascripts/Protobuf/InitProtobuf.lua", "-- protobuf")
         .With("luascripts/notes.md", "not a script")
         .With("scenes/star.vessa", "{\"objects\":[]}")
         .With("pics/hd/sky.png", [137, 80, 78, 71, 1])

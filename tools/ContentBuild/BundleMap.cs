@@ -54,6 +54,8 @@ public sealed class BundleMap
                 throw new ContentBuildException($"{source}: bundle name \"{bundle.name}\" is made by the build itself.");
             if (!names.Add(bundle.name))
                 throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" is listed twice.");
+            if (bundle.generator is { } generator && !Generators.Names.Contains(generator))
+                throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" names unknown generator \"{generator}\" (known: {string.Join(", ", Generators.Names)}).");
             if (bundle.folder.Contains("..") || Path.IsPathRooted(bundle.folder))
                 throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" reads folder \"{bundle.folder}\" outside content/.");
         }

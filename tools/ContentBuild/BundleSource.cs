@@ -12,5 +12,11 @@ public sealed class BundleSource
     public bool inPackage { get; init; } = true;
     public bool restart { get; init; }
 
+    // Appended to each file name taken: ".txt" turns the scripts' "x.lua" into the text asset "x.lua.txt".
+    public string suffix { get; init; } = "";
+
+    // Assets made from the folder by a build step instead of copied: "tables" compiles the JSON tables.
+    public string? generator { get; init; }
+
     public string AssetRoot => assetPath ?? (folder.Length == 0 ? "Assets" : "Assets/" + folder);
 }

@@ -51,9 +51,11 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
                 if (relative.Split('/').Any(s => s.StartsWith('.')))
                     continue;
                 if (include.Any(g => g.IsMatch(relative)) && !exclude.Any(g => g.IsMatch(relative)))
-                    assets.Add(KeyValuePair.Create(bundle.AssetRoot + "/" + relative, File.ReadAllBytes(file)));
+                    assets.Add(KeyValuePair.Create(bundle.AssetRoot + "/" + relative + bundle.suffix, File.ReadAllBytes(file)));
             }
         }
+        if (bundle.generator is { } generator)
+            assets.AddRange(Generators.Run(generator, folder).Select(a => KeyValuePair.Create(bundle.AssetRoot + "/" + a.Key, a.Value)));
         assets.AddRange(generated.Where(g => g.Bundle == bundle.name).Select(g => KeyValuePair.Create(g.AssetPath, g.Data)));
         var twice = assets.GroupBy(a => a.Key, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (twice is not null)

@@ -28,7 +28,7 @@ public static class Program
                     output.WriteLine($"Built {result.Bundles.Count} bundles for {result.Platform}: package {options.PackageRoot}, server {options.ServerRoot}");
                     return 0;
                 case "tables":
-                    return TablesCommand.Run(rest, output, errors);
+                    return Tables.TablesCli.Run(rest, output, errors);
                 default:
                     errors.WriteLine($"Unknown command {command}.");
                     errors.WriteLine(Usage);

@@ -4,6 +4,6 @@ pb = require "pb"
 rapidjson = require "rapidjson"
 
 -- The envelope of every server exchange must be known, or nothing can talk to the server.
-if pb.type("CommonReq") == nil and pb.type(".CommonReq") == nil then
+if pb.type("network.CommonReq") == nil then
     CS.Engine.Debug.LogWarning("InitProtobuf: the envelope messages are not registered")
 end

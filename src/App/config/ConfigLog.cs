@@ -1,7 +1,7 @@
 namespace Config;
 
-// Where the tables' error lines go when no sink is given; the start-up points it at the engine's log.
+// Where the tables' error lines go when no sink is given: the engine's log, at error level.
 public static class ConfigLog
 {
-    public static Action<string> Error { get; set; } = message => Console.Error.WriteLine(message);
+    public static Action<string> Error { get; set; } = message => Engine.Debug.LogError(message);
 }

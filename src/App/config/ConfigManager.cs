@@ -1,8 +1,7 @@
 using System.Reflection;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-
-namespace Config;
+using Config;
 
 // The rows of one table file, in file order and by key.
 public sealed class ConfigManager : IConfigManager

@@ -28,7 +28,9 @@ public sealed class ConfigTables(Action<string> logError)
         }
         catch (Exception e)
         {
+            // One line says it all; listing every table as missing after it would only bury it.
             logError($"Reading bundle {BundleName} failed: {e.Message}");
+            return;
         }
         finally
         {

@@ -1,5 +1,3 @@
-namespace Config;
-
 // One table: read from a table file (ConfigManager) or supplied by a script (LuaConfigManager).
 public interface IConfigManager
 {

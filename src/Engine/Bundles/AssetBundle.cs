@@ -87,6 +87,8 @@ public sealed class AssetBundle
 
     public bool Contains(string assetName) => Find(assetName) is not null;
 
+    public BundleEntry? GetEntry(string assetName) => Find(assetName);
+
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
 
     // By full path, file name, or file name without extension; null when absent or of another type.
@@ -113,8 +115,14 @@ public sealed class AssetBundle
         unloaded = true;
         if (unloadAllLoadedObjects)
             foreach (var (entry, obj) in objects)
-                if (obj is not null)
-                    AssetDecoders.For(entry.Kind).Unload(obj);
+            {
+                if (obj is null)
+                    continue;
+                AssetDecoders.For(entry.Kind).Unload(obj);
+                // Like any destroyed engine object, an unloaded asset then tests as absent.
+                if (obj is Object { destroyed: false } engineObject)
+                    engineObject.DestroyNow();
+            }
         objects.Clear();
         archive.Dispose();
         Loaded.Remove(this);

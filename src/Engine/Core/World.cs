@@ -58,6 +58,13 @@ internal sealed class World
     public Lifecycle Lifecycle { get; } = new();
     public SceneSet Scenes { get; } = new();
     public CoroutineScheduler Coroutines { get; } = new();
+    public InputState Input { get; } = new();
+    public List<Collider> Colliders { get; } = new();
+    public List<Camera> Cameras { get; } = new();
+    public List<MeshRenderer> Renderers { get; } = new();
+    public List<AudioSource> AudioSources { get; } = new();
+    public DrawList Draw2D { get; } = new();
+    public List<string> Screenshots { get; } = new();
     public int MainThreadId { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -98,6 +105,7 @@ internal sealed class World
     public void Update(double unscaledDelta)
     {
         Clock.BeginFrame(unscaledDelta);
+        Input.BeginFrame(ScreenHeight);
         foreach (var pump in frameStartPumps) pump();
         while (posted.TryDequeue(out var action))
         {
@@ -132,6 +140,7 @@ internal sealed class World
         Coroutines.ResumeFrame(Clock);
         Scenes.PumpProgress();
         Lifecycle.RunLateUpdate();
+        Engine.Audio.AudioSystem.Tick(this);
     }
 
     // The second half, after drawing: end-of-frame routines, destroys, scene loads, preferences.

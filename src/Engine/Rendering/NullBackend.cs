@@ -3,6 +3,8 @@ namespace Engine.Rendering;
 // Draws nothing; the scene, layout and ray casts still run the same code.
 public sealed class NullBackend : IRenderBackend
 {
+    private bool warned;
+
     public NullBackend(int width, int height)
     {
         Width = width;
@@ -11,6 +13,23 @@ public sealed class NullBackend : IRenderBackend
 
     public int Width { get; }
     public int Height { get; }
+    public int FramesDrawn { get; private set; }
+    public int LastDrawCount { get; private set; }
+    public IReadOnlyList<DrawCommand2D> Last2D { get; private set; } = [];
 
+    public void BeginFrame() => LastDrawCount = 0;
+    public void DrawCamera(in CameraView view, IReadOnlyList<MeshDraw> draws) => LastDrawCount += draws.Count;
+    public void Draw2D(IReadOnlyList<DrawCommand2D> commands) => Last2D = commands;
+
+    public void Capture(string path)
+    {
+        if (warned) return;
+        warned = true;
+        Debug.LogWarning($"No window, so no screenshot is written ({path}).");
+    }
+
+    public void EndFrame() => FramesDrawn++;
+    public Texture2D? ReadPixels(RenderTexture target) => null;
+    public void Release(Object resource) { }
     public void Dispose() { }
 }

@@ -192,7 +192,7 @@ public class ConfigTablesTests
         tables.LoadAllConfigs(bundle);
 
         Assert.Equal(1, bundle.Releases);
-        Assert.Contains("Reading bundle config failed: disk gone", errors);
+        Assert.Equal(["Reading bundle config failed: disk gone"], errors);
         Assert.True(tables.HasConfig<Constant>(1));
     }
 
@@ -205,6 +205,17 @@ public class ConfigTablesTests
 
         Assert.Equal([2], tables.GetAll<Constant>().Select(r => r.Id));
         Assert.True(tables.HasConfig<Sky>(1));
+    }
+
+    [Fact]
+    public void Without_a_sink_the_miss_goes_to_the_engine_log_at_error_level()
+    {
+        using var log = new Engine.LogCapture();
+        var manager = new ConfigManager(typeof(Constant));
+        manager.DecodeConfig(Constants(1), "Id");
+
+        Assert.Null(manager.GetConfig(4242));
+        Assert.Contains(log.Messages(Engine.LogType.Error), m => m == "Config id 4242 not found in Config.Constant!");
     }
 
     [Fact]

@@ -57,6 +57,24 @@ public class PbModuleTests
         Assert.Equal(new object?[] { 5L, true, 1L, 5L, "甲", 1L, "hi", null, "luatest.Child", null }, results[1..]);
     }
 
+    [Fact]
+    public void The_apps_envelope_carries_a_message_as_bytes()
+    {
+        var env = LuaTestHost.Env;
+        var sink = ByteSink.Install(env);
+
+        env.DoString("""
+            local pb = require 'pb'
+            local body = pb.encode('network.UserInfo', { nickname = '星星' })
+            sink:Take(pb.encode('Network.CommonReq', { uid = '42', msgarr = { { cmd = 2010, body = body } } }))
+            """);
+
+        var request = Network.CommonReq.Parser.ParseFrom(sink.Bytes);
+        Assert.Equal("42", request.Uid);
+        Assert.Equal(2010, request.Msgarr[0].Cmd);
+        Assert.Equal("星星", Network.UserInfo.Parser.ParseFrom(request.Msgarr[0].Body).Nickname);
+    }
+
     [Theory]
     [InlineData("pb.encode('luatest.Unknown', {})", "unknown message type")]
     [InlineData("pb.encode('luatest.Sample', { id = 'x' })", "field 'id' must be a number")]

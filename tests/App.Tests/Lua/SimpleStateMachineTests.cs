@@ -1,7 +1,9 @@
 using AppFramework.Lua;
+using Engine;
 
 namespace App.Tests.Lua;
 
+[Collection(LuaCollection.Name)]
 public class SimpleStateMachineTests
 {
     sealed class RecordingState(int id, List<string> log) : SimpleState(id, 0)
@@ -41,10 +43,16 @@ public class SimpleStateMachineTests
     {
         var machine = Machine(3);
         machine.GoToState(3);
+        using var logs = new LogCapture();
 
         machine.GoToState(target);
 
         Assert.Equal(["enter 3", "exit 3"], log);
+        var errors = logs.Messages(LogType.Error).Where(m => m.StartsWith("@@@SIMPLE STATE MACHINE ERR")).ToList();
+        if (target < 0)
+            Assert.Empty(errors);
+        else
+            Assert.Equal(["@@@SIMPLE STATE MACHINE ERR: Can not find state which id is : 5"], errors);
         Assert.Equal(expectedId, machine.CurrentStateID);
         Assert.Null(machine.GetCurrentState());
     }

@@ -136,6 +136,17 @@ public class WireFormatTests
         Assert.Null(UserChildResp.Parser.ParseFrom(Convert.FromHexString("08914E")).Child);
         Assert.NotNull(UserChildResp.Parser.ParseFrom(Convert.FromHexString("1200")).Child);
         Assert.NotEqual(new ChildEditReq(), new ChildEditReq { Child = new Child() });
+        Assert.Null(PhoneLoginResp.Parser.ParseFrom(Convert.FromHexString("08914E")).User);
+    }
+
+    [Fact]
+    public void Merging_a_child_answer_into_one_without_a_child_creates_the_profile()
+    {
+        var target = new UserChildResp();
+
+        target.MergeFrom(new UserChildResp { Child = new Child { ChildGender = 2 } });
+
+        Assert.Equal(2, target.Child.ChildGender);
     }
 
     [Fact]

@@ -125,6 +125,19 @@ public sealed class AssetBundleTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unloaded_objects_test_as_absent_only_when_unloaded_with_the_bundle(bool withObjects)
+    {
+        var file = Write("t", ("Assets/a.txt", "a"));
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("t"))!;
+        var text = bundle.LoadAsset<TextAsset>("a.txt");
+        bundle.Unload(withObjects);
+        Assert.Equal(withObjects, text == null);
+        Assert.Equal("a", text!.text);
+    }
+
     [Fact]
     public void Async_load_is_done_when_polled_and_reports_progress()
     {

@@ -4,6 +4,7 @@ namespace AppFramework.Lua;
 
 // What scripts may reach of C#: the public types of the app's own assemblies, and members of
 // objects of those types. Everything else (the base library, reflection, files, processes) is out.
+[NoHotfix]
 public sealed class LuaAllowList
 {
     static readonly HashSet<string> DeniedMembers = ["GetType", "MemberwiseClone", "Finalize"];

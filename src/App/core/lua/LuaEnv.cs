@@ -9,6 +9,7 @@ namespace AppFramework.Lua;
 
 // The one Lua VM of the process. Every entry into it takes SyncRoot: a patched method may be
 // called off the main thread, and the VM itself is not thread-safe.
+[NoHotfix]
 public sealed class LuaEnv
 {
     readonly NLua.Lua lua = new();
@@ -141,6 +142,13 @@ public sealed class LuaEnv
                 result.Add(item);
             return [.. result];
         }
+    }
+
+    // A C# method as a global Lua function.
+    public void RegisterFunction(string name, object target, System.Reflection.MethodInfo method)
+    {
+        lock (SyncRoot)
+            lua.RegisterFunction(name, target, method);
     }
 
     public void SetGlobal(string name, object? value)

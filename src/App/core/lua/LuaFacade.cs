@@ -19,7 +19,7 @@ public class LuaFacade
     // Where the script bundle comes from; by default the source folder content/luascripts.
     public static IScriptSource? ScriptSource { get; set; }
 
-    public static IScriptResources Resources { get; set; } = new EmbeddedScriptResources(typeof(LuaFacade).Assembly);
+    public static IScriptResources Resources { get; set; } = new EngineScriptResources();
 
     public static LuaEnv? LuaEnv
     {
@@ -81,6 +81,9 @@ public class LuaFacade
         env.AddBuildin("pb", new PbModule(env).Open);
         env.AddBuildin("rapidjson", new RapidJsonModule().Open);
         env.AddLoader(LuaLoader);
+        var invoker = new LuaHotfixInvoker(env);
+        HotfixBridge.Invoker = invoker;
+        env.RegisterFunction("hotfix", invoker, typeof(LuaHotfixInvoker).GetMethod(nameof(LuaHotfixInvoker.Patch))!);
         return env;
     }
 

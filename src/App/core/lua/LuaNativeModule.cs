@@ -7,6 +7,7 @@ namespace AppFramework.Lua;
 // Builds a module table of native functions. A native function never raises a Lua error itself
 // (that would unwind through managed frames): it answers true and its results, or false and a
 // message, and a small Lua wrapper turns the second form into error().
+[NoHotfix]
 internal sealed class LuaNativeModule
 {
     const string Wrapper = """

@@ -6,6 +6,7 @@ namespace AppFramework.Lua;
 // A Lua coroutine seen as a step routine: each step resumes it, and what it yields is what the
 // step routine waits on (nothing: the next frame). Scripts make one with
 // require("util").cs_generator(fn, ...).
+[NoHotfix]
 public sealed class LuaRoutine : IEnumerator
 {
     readonly LuaEnv env;

@@ -1,6 +1,7 @@
 namespace AppFramework.Lua;
 
 // Closes every door of the VM that leads outside the allow-list, once, right after creation.
+[NoHotfix]
 internal static class LuaSandbox
 {
     // Runs with the binding layer's functions still in reach, keeps them as upvalues of the

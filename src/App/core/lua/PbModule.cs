@@ -11,6 +11,7 @@ namespace AppFramework.Lua;
 // pb.decode(typeName, bytes) -> table, pb.type(typeName) -> the descriptor's full name or nil.
 // Tables use the .proto field names; enums are numbers (names are accepted when encoding);
 // bytes fields are Lua strings, binary-safe.
+[NoHotfix]
 internal sealed class PbModule(LuaEnv env)
 {
     const int MaxDepth = 100;

@@ -9,6 +9,7 @@ namespace AppFramework.Lua;
 // The scripts' "rapidjson" module: rapidjson.encode(value [, {pretty=, sort_keys=}]) -> text,
 // rapidjson.decode(text) -> value, rapidjson.null, rapidjson.array(t) / rapidjson.object(t) to
 // mark a table's JSON kind. Text is UTF-8 both ways and written unescaped, Chinese intact.
+[NoHotfix]
 internal sealed class RapidJsonModule
 {
     const string ArrayMeta = "rapidjson.array";

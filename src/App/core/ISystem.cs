@@ -1,0 +1,6 @@
+public interface ISystem
+{
+    string SystemName { get; }
+    void OnRegister(object? param);
+    void OnRemove();
+}

@@ -1,0 +1,20 @@
+namespace AppFramework.Lua;
+
+// Plugs the VM into the hot-patch hooks: a patch is a Lua function, called under the VM's lock
+// (a hooked method may run on any thread). Scripts fill slots with hotfix(typeName, methodName, fn).
+[NoHotfix]
+internal sealed class LuaHotfixInvoker(LuaEnv env) : IHotfixInvoker
+{
+    public bool IsFunction(object value) => value is NLua.LuaFunction;
+
+    public object?[] Invoke(object function, object?[] args) => env.Call((NLua.LuaFunction)function, args);
+
+    // Patches every overload of a method of one of the app's types; nil instead of a function
+    // empties the slots again.
+    public int Patch(string typeName, string methodName, object? function)
+    {
+        var type = env.AllowList.FindType(typeName)
+            ?? throw new ArgumentException($"hotfix: {typeName} is not a type of the app");
+        return HotfixBridge.Patch(type, methodName, function);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+
+namespace Desktop;
+
+// The command line: --frames N, --screenshot FILE, --headless, --data DIR.
+public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath)
+{
+    public const string Usage = "usage: Desktop [--frames N] [--screenshot FILE] [--headless] [--data DIR]";
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        int? frames = null;
+        string? screenshot = null, data = null;
+        var headless = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        error = "--frames needs a positive whole number.";
+                    else frames = n;
+                    break;
+                case "--screenshot":
+                    screenshot = Value() ?? (error = "--screenshot needs a file name.");
+                    break;
+                case "--data":
+                    data = Value() ?? (error = "--data needs a folder.");
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                default:
+                    error = $"Unknown option {args[i]}.";
+                    break;
+            }
+            if (error is not null) break;
+        }
+        // A screenshot without a frame count is taken after the first second.
+        if (screenshot is not null && frames is null) frames = 60;
+        return new LaunchOptions(frames, screenshot, headless, data);
+    }
+}

@@ -1,0 +1,46 @@
+using Engine;
+
+namespace Desktop;
+
+// Opens the host the options ask for, boots into it and runs the frame loop.
+public static class Launcher
+{
+    public static int Run(LaunchOptions options, IBoot boot)
+    {
+        var hostOptions = new HostOptions
+        {
+            DataPath = options.DataPath ?? HostOptions.DefaultDataPath,
+            Version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+        };
+        Directory.CreateDirectory(hostOptions.DataPath);
+        hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
+        if (options.Headless) return RunHeadless(options, hostOptions, boot);
+        using var host = new DesktopHost(hostOptions);
+        ContentPaths.LoadDefaultFont();
+        boot.Boot();
+        host.Run(options.Frames, options.Screenshot);
+        return 0;
+    }
+
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, IBoot boot)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        ContentPaths.LoadDefaultFont();
+        boot.Boot();
+        if (options.Screenshot is not null) Debug.LogWarning("--headless has no window: no screenshot is taken.");
+        if (options.Frames is { } frames)
+        {
+            host.Step(frames);
+            return 0;
+        }
+        // Without a frame count the headless app runs in real time until it quits.
+        var quit = false;
+        Application.quitting += () => quit = true;
+        while (!quit)
+        {
+            host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(host.FrameStep));
+        }
+        return 0;
+    }
+}

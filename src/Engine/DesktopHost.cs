@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Engine.Rendering;
+
+namespace Engine;
+
+// Runs the engine in a resizable Raylib window: each frame is update, then draw.
+public sealed class DesktopHost : IDisposable
+{
+    private readonly World world;
+    private readonly RaylibBackend backend;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrame;
+
+    public DesktopHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Options = options;
+        Debug.consoleOutput = options.ConsoleLog;
+        Debug.SetLogFile(options.LogFile);
+        world = new World(options, () => clock.Elapsed.TotalSeconds);
+        World.Install(world);
+        backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        Graphics.Install(backend);
+        world.Input.Poll = RaylibInput.Poll;
+        Audio.AudioSystem.Install(Audio.RaylibAudio.Open());
+    }
+
+    public HostOptions Options { get; }
+
+    public bool ShouldClose => backend.CloseRequested || world.QuitRequested;
+
+    public void Frame()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
+        lastFrame = now;
+        world.Update(delta);
+        Graphics.DrawFrame(backend);
+        world.EndFrame();
+    }
+
+    // Runs until the window closes or the app quits; with frames set, that many frames, saving the last as a PNG when asked.
+    public void Run(int? frames = null, string? screenshot = null)
+    {
+        for (var n = 1; !ShouldClose && (frames is null || n <= frames); n++)
+        {
+            if (screenshot is not null && n == frames) ScreenCapture.CaptureScreenshot(screenshot);
+            Frame();
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Uninstall(world);
+        Audio.AudioSystem.Install(new Audio.SilentAudio());
+        Graphics.Install(null);
+        backend.Dispose();
+        Debug.SetLogFile(null);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum PrimitiveType
+{
+    Sphere,
+    Cube,
+    Plane,
+    Quad,
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum QueryTriggerInteraction
+{
+    UseGlobal,
+    Ignore,
+    Collide,
+}

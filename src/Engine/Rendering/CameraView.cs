@@ -1,0 +1,19 @@
+namespace Engine.Rendering;
+
+// What a backend needs of a camera, in the engine's left-handed world.
+public readonly record struct CameraView(
+    Vector3 Position,
+    Quaternion Rotation,
+    bool Orthographic,
+    float FieldOfView,
+    float OrthographicSize,
+    float Near,
+    float Far,
+    CameraClearFlags ClearFlags,
+    Color Background,
+    RenderTexture? Target)
+{
+    public static CameraView Of(Camera c) => new(
+        c.transform.position, c.transform.rotation, c.orthographic, c.fieldOfView, c.orthographicSize,
+        c.nearClipPlane, c.farClipPlane, c.clearFlags, c.backgroundColor, c.targetTexture);
+}

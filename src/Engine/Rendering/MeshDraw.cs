@@ -1,0 +1,3 @@
+namespace Engine.Rendering;
+
+public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, Material Material);

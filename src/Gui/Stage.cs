@@ -1,0 +1,51 @@
+using Engine;
+
+namespace Gui;
+
+/// <summary>
+/// The toolkit's scene object "Stage": it survives scene loads, carries the UI's engine objects and, each
+/// frame, keeps the root's screen size, feeds it the pointer and advances its transitions.
+/// </summary>
+public sealed class Stage : Behaviour
+{
+    public const string ObjectName = "Stage";
+
+    private static Stage? instance;
+
+    public static bool Exists => instance is not null && instance;
+
+    /// <summary>The stage of the running engine world, made on first use.</summary>
+    public static Stage Instance
+    {
+        get
+        {
+            if (instance is not null && instance) return instance;
+            var go = new GameObject(ObjectName);
+            DontDestroyOnLoad(go);
+            instance = go.AddComponent<Stage>();
+            return instance;
+        }
+    }
+
+    /// <summary>Where the pointer comes from each frame; the host sets it (none in headless runs).</summary>
+    public static IPointerSource? Pointer { get; set; }
+
+    protected override void Update()
+    {
+        var root = GRoot.Instance;
+        root.SetScreenSize(Screen.width, Screen.height);
+        if (Pointer is { } pointer)
+        {
+            var (x, y, down) = pointer.Read();
+            root.ProcessPointer(x, y, down);
+            if (pointer.ReadTypedText() is { Length: > 0 } typed) root.ProcessText(typed);
+            for (var i = pointer.ReadBackspaces(); i > 0; i--) root.ProcessBackspace();
+        }
+        root.Update(Time.unscaledDeltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

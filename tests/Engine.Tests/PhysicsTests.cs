@@ -1,0 +1,81 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public class PhysicsTests
+{
+    [Fact]
+    public void ARayHitsTheNearestColliderOnTheAskedLayers()
+    {
+        using var host = Hosts.Fixed();
+        var near = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        near.transform.position = new Vector3(0, 0, 5);
+        near.layer = 8;
+        var far = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+        far.transform.position = new Vector3(0, 0, 10);
+        var ray = new Ray(Vector3.zero, Vector3.forward);
+
+        Assert.True(Physics.Raycast(ray, out var hit, 100f, Physics.AllLayers));
+        Assert.Same(near, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.True(hit.point == new Vector3(0, 0, 4.5f));
+        Assert.True(hit.normal == Vector3.back);
+
+        Assert.True(Physics.Raycast(ray, out hit, 100f, ~(1 << 8)));
+        Assert.Same(far, hit.gameObject);
+        Assert.Equal(9.5f, hit.distance, 4);
+
+        Assert.False(Physics.Raycast(ray, out _, 9f, ~(1 << 8)));
+        Assert.Equal(2, Physics.RaycastAll(ray, 100f, Physics.AllLayers).Length);
+    }
+
+    [Fact]
+    public void TheDefaultLayersLeaveOutIgnoreRaycastAndInactiveOrDisabledColliders()
+    {
+        using var host = Hosts.Fixed();
+        var ignored = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        ignored.transform.position = new Vector3(0, 0, 3);
+        ignored.layer = LayerMask.NameToLayer("Ignore Raycast");
+        var hidden = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        hidden.transform.position = new Vector3(0, 0, 6);
+        hidden.SetActive(false);
+        var disabled = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        disabled.transform.position = new Vector3(0, 0, 9);
+        disabled.GetComponent<Collider>()!.enabled = false;
+        var target = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        target.transform.position = new Vector3(0, 0, 12);
+        Assert.True(Physics.Raycast(new Ray(Vector3.zero, Vector3.forward), out var hit));
+        Assert.Same(target, hit.gameObject);
+        Assert.Equal(Physics.DefaultRaycastLayers, ~(1 << 2));
+    }
+
+    [Fact]
+    public void RotatedAndScaledBoxesAndFlatMeshesAreHitWhereTheyAre()
+    {
+        using var host = Hosts.Fixed();
+        var box = new GameObject("box");
+        box.AddComponent<BoxCollider>();
+        box.transform.position = new Vector3(0, 0, 10);
+        box.transform.rotation = Quaternion.Euler(0, 45, 0);
+        box.transform.localScale = new Vector3(2, 2, 2);
+        Assert.True(Physics.Raycast(new Ray(Vector3.zero, Vector3.forward), out var hit));
+        // The corner of a 2-unit cube turned 45 degrees reaches sqrt(2) towards the ray.
+        Assert.Equal(10f - MathF.Sqrt(2f), hit.distance, 3);
+
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.transform.position = new Vector3(100, 0, 0);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(100, 10, 2), Vector3.down), out hit));
+        Assert.Same(ground, hit.gameObject);
+        Assert.Equal(10f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void LayerMasksAreBuiltFromNames()
+    {
+        LayerMask.DefineLayer(9, "Ground");
+        Assert.Equal(9, LayerMask.NameToLayer("Ground"));
+        Assert.Equal((1 << 9) | (1 << 5), LayerMask.GetMask("Ground", "UI"));
+        Assert.Equal("Ground", LayerMask.LayerToName(9));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nothing here"));
+    }
+}

@@ -1,0 +1,111 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public class RenderingTests
+{
+    private sealed class Painter : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            Draw2D.Rect(new Rect(0, 0, 10, 10), Color.red, order: 5);
+            Draw2D.PushClip(new Rect(0, 0, 50, 50));
+            Draw2D.Text(Font.Default!, "你好 ab", new Vector2(1, 2), 32, Color.white, order: 1);
+            Draw2D.PopClip();
+        }
+    }
+
+    [Fact]
+    public void TheScreenLayerIsSortedByOrderAndDroppedAfterEachFrame()
+    {
+        using var host = Hosts.Fixed();
+        Assert.True(ContentPaths.LoadDefaultFont());
+        new GameObject("painter").AddComponent<Painter>();
+        host.Step();
+        var drawn = host.Backend.Last2D;
+        Assert.Equal([DrawKind2D.Text, DrawKind2D.Rect], drawn.Select(c => c.Kind));
+        Assert.Equal(new Rect(0, 0, 50, 50), drawn[0].Clip);
+        Assert.Null(drawn[1].Clip);
+        Assert.Empty(Draw2D.Commands);
+    }
+
+    [Fact]
+    public void TextIsMeasuredFromTheFontsGlyphsWithoutAWindow()
+    {
+        using var host = Hosts.Fixed();
+        Assert.True(ContentPaths.LoadDefaultFont());
+        var font = Font.Default!;
+        var one = font.MeasureText("中", 32);
+        var two = font.MeasureText("中中", 32);
+        var narrow = font.MeasureText("i", 32);
+        Assert.Equal(32, one.y);
+        Assert.InRange(one.x, 20, 40);
+        Assert.Equal(one.x * 2, two.x, 3);
+        Assert.True(narrow.x < one.x);
+        Assert.Equal(one.x * 2, font.MeasureText("中", 64).x, 3);
+    }
+
+    [Fact]
+    public void CamerasSeeTheRenderersOnTheirLayers()
+    {
+        using var host = Hosts.Fixed();
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        camera.cullingMask = 1 << 0;
+        GameObject.CreatePrimitive(PrimitiveType.Cube);
+        GameObject.CreatePrimitive(PrimitiveType.Sphere).layer = 3;
+        host.Step();
+        Assert.Equal(1, host.Backend.LastDrawCount);
+    }
+
+    [Fact]
+    public void PngBytesRoundTripThroughATexture()
+    {
+        var t = new Texture2D(3, 2);
+        t.SetPixel(0, 0, Color.red);
+        t.SetPixel(2, 1, Color.blue);
+        var again = Texture2D.FromImage(t.EncodeToPNG())!;
+        Assert.Equal((3, 2), (again.width, again.height));
+        Assert.Equal((Color32)Color.red, (Color32)again.GetPixel(0, 0));
+        Assert.Equal((Color32)Color.blue, (Color32)again.GetPixel(2, 1));
+        Assert.False(new Texture2D(1, 1).LoadImage([1, 2, 3, 4, 5, 6, 7, 8, 9]));
+    }
+
+    public static TheoryData<bool> Projections => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Projections))]
+    public void ScreenPointsAndRaysAgree(bool orthographic)
+    {
+        using var host = Hosts.Fixed();
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        camera.orthographic = orthographic;
+        camera.transform.SetPositionAndRotation(new Vector3(1, 2, -10), Quaternion.Euler(10, 20, 0));
+        var world = new Vector3(2, 1, 3);
+        var screen = camera.WorldToScreenPoint(world);
+        var back = camera.ScreenToWorldPoint(screen);
+        Assert.True((back - world).magnitude < 1e-3f, $"{back}");
+        var ray = camera.ScreenPointToRay(screen);
+        var toPoint = world - ray.origin;
+        Assert.True(Vector3.Cross(ray.direction, toPoint.normalized).magnitude < 1e-3f);
+        var centre = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0));
+        Assert.True((centre.direction - camera.transform.forward).magnitude < 1e-5f);
+    }
+}
+
+public class FontTests
+{
+    [Fact]
+    public void CharactersTheCjkFontLacksComeFromItsFallback()
+    {
+        using var host = Hosts.Fixed();
+        Assert.True(ContentPaths.LoadDefaultFont());
+        var cjk = Font.Default!;
+        var latin = cjk.fallback!;
+        Assert.True(cjk.HasCharacter('中'));
+        Assert.False(cjk.HasCharacter('L'));
+        Assert.True(latin.HasCharacter('L'));
+        Assert.Equal([(cjk, "你好"), (latin, "ab1"), (cjk, "！")], cjk.Runs("你好ab1！"));
+        Assert.Equal(cjk.MeasureText("你好", 20).x + latin.MeasureText("ab1", 20).x + cjk.MeasureText("！", 20).x,
+            cjk.MeasureText("你好ab1！", 20).x, 3);
+    }
+}

@@ -1,0 +1,126 @@
+using Google.Protobuf;
+using LocalServer.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Network;
+
+namespace LocalServer.Api;
+
+// Answers the request envelope. Envelopes and sign-in replies carry the login token, so neither is
+// ever logged: log lines name operation codes, user ids and result codes only.
+internal sealed class ApiEndpoint(OpTable table, Sessions sessions, ILogger<ApiEndpoint> log)
+{
+    public const int MaxBodyBytes = 1 << 20;
+    private const int MaxParts = 16;
+
+    public async Task Handle(HttpContext http)
+    {
+        var body = await ReadBody(http.Request);
+        if (body is null)
+        {
+            await Write(http, StatusCodes.Status413PayloadTooLarge, new CommonResp());
+            return;
+        }
+
+        CommonReq envelope;
+        try
+        {
+            envelope = CommonReq.Parser.ParseFrom(body);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            log.LogWarning("Refused a request body that is not an envelope ({Bytes} bytes)", body.Length);
+            await Write(http, StatusCodes.Status400BadRequest, new CommonResp());
+            return;
+        }
+
+        if (envelope.Msgarr.Count is 0 or > MaxParts)
+        {
+            log.LogWarning("Refused an envelope with {Count} messages", envelope.Msgarr.Count);
+            await Write(http, StatusCodes.Status400BadRequest, new CommonResp());
+            return;
+        }
+
+        await Write(http, StatusCodes.Status200OK, Answer(envelope));
+    }
+
+    private CommonResp Answer(CommonReq envelope)
+    {
+        var reply = new CommonResp { State = true };
+        long? userId = null;
+        foreach (var part in envelope.Msgarr)
+        {
+            if (!table.TryGet(part.Cmd, out var handler))
+            {
+                log.LogWarning("No handler for operation {Op}", part.Cmd);
+                reply.Msgarr.Add(ResultOnly.For(part.Cmd, ResultCode.UnknowError));
+                continue;
+            }
+
+            if (!handler.Open && (userId ??= sessions.Authenticate(envelope.Uid, envelope.Token)) is null)
+            {
+                log.LogInformation("Token refused for operation {Op}", part.Cmd);
+                return Refusal();
+            }
+
+            reply.Msgarr.Add(Run(part, handler, userId));
+        }
+        return reply;
+    }
+
+    // The answer under the request's own code, then whatever the handler pushed along with it.
+    private IEnumerable<Submsg> Run(Submsg part, OpHandler handler, long? userId)
+    {
+        var context = new OpContext(userId);
+        Submsg answer;
+        try
+        {
+            var message = handler.Handle(context, part.Body);
+            log.LogInformation("Operation {Op} for user {User}: {Result}", part.Cmd, userId?.ToString() ?? "-", ResultOf(message));
+            answer = new Submsg { Cmd = part.Cmd, Body = message.ToByteString() };
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            log.LogWarning("Operation {Op}: the message does not parse", part.Cmd);
+            return [ResultOnly.For(part.Cmd, ResultCode.ProtocParaExcption)];
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogError("Operation {Op} failed: {Error}", part.Cmd, e.GetType().Name);
+            return [ResultOnly.For(part.Cmd, ResultCode.ServerLogicError)];
+        }
+        return [answer, .. context.Pushed];
+    }
+
+    private static CommonResp Refusal() => new()
+    {
+        State = true,
+        Msgarr = { new Submsg { Cmd = (int)OpCode.TokenRefused, Body = new TokenRefusedResp { Result = ResultCode.TokenError }.ToByteString() } },
+    };
+
+    private static object ResultOf(IMessage answer) =>
+        answer.Descriptor.FindFieldByNumber(1) is { FieldType: Google.Protobuf.Reflection.FieldType.Enum } field
+            ? (ResultCode)(int)field.Accessor.GetValue(answer)
+            : "-";
+
+    private static async Task<byte[]?> ReadBody(HttpRequest request)
+    {
+        if (request.ContentLength > MaxBodyBytes) return null;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await request.Body.ReadAsync(chunk)) > 0)
+        {
+            if (buffer.Length + read > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static async Task Write(HttpContext http, int status, CommonResp reply)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "application/x-protobuf";
+        await http.Response.Body.WriteAsync(reply.ToByteArray());
+    }
+}

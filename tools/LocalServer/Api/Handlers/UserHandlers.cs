@@ -1,0 +1,43 @@
+using LocalServer.Storage;
+using Network;
+
+namespace LocalServer.Api.Handlers;
+
+// The signed-in user's profile, child record and account figures.
+internal sealed class UserHandlers(Users users, Children children) : IOpHandlerGroup
+{
+    public void Register(OpTable table)
+    {
+        table.Signed<UserDataReq, UserDataResp>(OpCode.UserData, (context, _) => UserData(context));
+        table.Signed(OpCode.UserChild, context => Child(context.UserId));
+        table.Signed<ChildEditReq, ChildEditResp>(OpCode.ChildEdit, (context, req) => EditChild(context.UserId, req));
+        table.Signed<UserAccountReq, UserAccountResp>(OpCode.UserAccount, (context, _) => Account(context.UserId));
+    }
+
+    // The child record travels with the user data as a further message.
+    private UserDataResp UserData(OpContext context)
+    {
+        if (users.Find(context.UserId) is not { } user) return new UserDataResp { Result = ResultCode.UserNonexist };
+        context.Push(OpCode.UserChild, Child(user.Id));
+        return new UserDataResp { Result = ResultCode.Success, User = user.ToMessage() };
+    }
+
+    private UserChildResp Child(long userId) =>
+        new() { Result = ResultCode.Success, Child = children.Find(userId)?.ToMessage() };
+
+    private ChildEditResp EditChild(long userId, ChildEditReq req)
+    {
+        if (req.Child is not { } child) return new ChildEditResp { Result = ResultCode.ProtocParaLost };
+        if (!Limits.Fits(child.ChildNickname, Limits.Name) || !Limits.Fits(child.ChildBirthday, Limits.Name) ||
+            !Limits.Fits(child.ChildStudentID, Limits.Name) || child.ChildGender is < 0 or > 2)
+            return new ChildEditResp { Result = ResultCode.ProtocParaExcption };
+
+        var record = new ChildRecord(child.ChildNickname, child.ChildGender, child.ChildBirthday, child.ChildStudentID);
+        children.Save(userId, record);
+        return new ChildEditResp { Result = ResultCode.Success, Child = record.ToMessage() };
+    }
+
+    private UserAccountResp Account(long userId) => users.Find(userId) is { } user
+        ? new UserAccountResp { Result = ResultCode.Success, Grade = 1, FootprintMain = user.FootprintMain }
+        : new UserAccountResp { Result = ResultCode.UserNonexist };
+}

@@ -1,0 +1,32 @@
+namespace LocalServer;
+
+// "[--port N] [--db FILE]"
+public static class CommandLine
+{
+    public const string Usage = "usage: LocalServer [--port N] [--db FILE]  (port 0 or none: a free port; no file: state in memory)";
+
+    public static LocalServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LocalServerOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when int.TryParse(value, System.Globalization.NumberStyles.None, null, out var port) && port <= 65535:
+                    options = options with { Port = port };
+                    i++;
+                    break;
+                case "--db" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { DatabasePath = Path.GetFullPath(value) };
+                    i++;
+                    break;
+                default:
+                    error = $"unexpected argument \"{args[i]}\"" + (value is null ? "" : $" (before \"{value}\")");
+                    return null;
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,28 @@
+using Microsoft.Extensions.Logging;
+
+namespace LocalServer;
+
+public sealed record LocalServerOptions
+{
+    // The signing text shared with the app's content-server failure report.
+    public const string DefaultCdnWarnSecret = "lw-cdn-warn1";
+
+    // 0 picks a free port.
+    public int Port { get; init; }
+
+    // The SQLite file; null keeps the state in memory for the server's lifetime.
+    public string? DatabasePath { get; init; }
+
+    public string CdnWarnSecret { get; init; } = DefaultCdnWarnSecret;
+
+    public int ServerVersion { get; init; } = 1;
+
+    public TimeSpan PhoneCodeLifetime { get; init; } = TimeSpan.FromMinutes(5);
+
+    public int PhoneCodeAttempts { get; init; } = 5;
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    // Where the log goes (the CLI adds the console, tests a capture); no sink by default.
+    public Action<ILoggingBuilder>? Logging { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace LocalServer.Storage;
+
+internal sealed record ChildRecord(string Nickname, int Gender, string Birthday, string StudentId);

@@ -1,0 +1,3 @@
+namespace LocalServer.Storage;
+
+internal sealed record UserRecord(long Id, string Phone, string Nickname, string Channel, int FootprintMain);
