@@ -196,4 +196,14 @@ public sealed class AssetsManagerTests : IDisposable
         Assert.Equal("http://127.0.0.1:2/update", Utility.downloadURL);
         Assert.Equal("http://127.0.0.1:2/update/Linux/versions.txt", Utility.GetDownloadURL("versions.txt"));
     }
+
+    [Fact]
+    public void Start_up_and_shut_down_reach_the_manager_through_their_seam()
+    {
+        IAssetsLifecycle lifecycle = new AssetsLifecycle();
+        lifecycle.Initialize();
+        Assert.True(AssetsManager.Initialized);
+        lifecycle.Dispose();
+        Assert.False(AssetsManager.Initialized);
+    }
 }
