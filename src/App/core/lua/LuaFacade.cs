@@ -116,7 +116,7 @@ public class LuaFacade : ILuaHost
 
     public void RemoveHotfix() => Run("RemoveHotfix", _scriptEnv, "Hotfix");
 
-    public void SendNotification(string notificationName, object? body, string? type) =>
+    public void SendNotification(string notificationName, object? body = null, string? type = null) =>
         App.SendNotification(notificationName, body, type);
 
     public void RegisterLuaMediator(string mediatorScript)
@@ -178,7 +178,7 @@ public class LuaFacade : ILuaHost
 
     public bool HasLuaProxy(string proxyScript) => App.HasProxy(PathOf(proxyScript));
 
-    public void RegisterLuaSystem(string systemScript, object? param)
+    public void RegisterLuaSystem(string systemScript, object? param = null)
     {
         var path = PathOf(systemScript);
         LuaLog.Info($"LuaFacade RegisterLuaSystem systemScript:{path}.");
