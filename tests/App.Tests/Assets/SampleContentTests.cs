@@ -52,6 +52,45 @@ public sealed class SampleContentTests : IDisposable
         Assert.Empty(Bundles.bundles);
     }
 
+    [Fact]
+    public void Start_up_initialises_the_manager_the_scripts_come_from_their_bundle_and_shut_down_disposes_it()
+    {
+        using var log = new LogCapture();
+        StartupServices.Assets = new AssetsLifecycle();
+        StartupServices.LuaHostFactory = () => new ScriptsOnlyHost();
+        try
+        {
+            StartupScene.Open();
+            host.Step(2);
+            Assert.True(AssetsManager.Initialized);
+            Assert.True(log.Contains(LogType.Log, "persisitent version path : "));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "luascripts", "LuaFacade.lua")),
+                AppFramework.Lua.LuaFacade.LoadLua("LuaFacade"));
+
+            AppFacade.GetInstance().ShutDown();
+            Assert.False(AssetsManager.Initialized);
+            Assert.True(log.Contains(LogType.Log, "All assets unloaded"));
+        }
+        finally
+        {
+            AppFacade.PurgeInstance();
+            StartupServices.Reset();
+            AppFramework.Lua.LuaFacade.ScriptSource = null;
+        }
+    }
+
+    // Loads the scripts the way the Lua host does, from the script bundle, and runs none.
+    private sealed class ScriptsOnlyHost : ILuaHost
+    {
+        public void StartUp()
+        {
+            AppFramework.Lua.LuaFacade.ScriptSource = new BundleScriptSource();
+            AppFramework.Lua.LuaFacade.LoadAllScriptsIntoMemory();
+        }
+
+        public void ShutDown() { }
+    }
+
     private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
