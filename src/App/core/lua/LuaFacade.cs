@@ -16,9 +16,9 @@ public class LuaFacade : ILuaHost
     static Dictionary<string, byte[]>? _luaScripts;
     static LuaEnv? _luaEnv;
 
-    // Where the script bundle comes from: the bundle runtime unless the composition root says
-    // otherwise (FolderScriptSource reads the sources in content/luascripts).
-    public static IScriptSource ScriptSource { get; set; } = new BundleScriptSource();
+    // Where the script bundle comes from; none means the bundle runtime. The composition root may
+    // say otherwise (FolderScriptSource reads the sources in content/luascripts).
+    public static IScriptSource? ScriptSource { get; set; }
 
     public static IScriptResources Resources { get; set; } = new EngineScriptResources();
 
@@ -34,7 +34,7 @@ public class LuaFacade : ILuaHost
     {
         var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         _luaScripts = scripts;
-        var assets = ScriptSource.ReadAll();
+        var assets = (ScriptSource ?? new BundleScriptSource()).ReadAll();
         if (assets.Count == 0)
             LuaLog.Error("The script bundle \"assets/luascripts\" holds no scripts; the scripts cannot start.");
         foreach (var (assetName, bytes) in assets)
