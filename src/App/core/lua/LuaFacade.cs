@@ -16,6 +16,9 @@ public class LuaFacade : ILuaHost
     static Dictionary<string, byte[]>? _luaScripts;
     static LuaEnv? _luaEnv;
 
+    NLua.LuaFunction? _onTeardown;
+    LuaTable? _scriptEnv;
+
     // Where the script bundle comes from; none means the bundle runtime. The composition root may
     // say otherwise (FolderScriptSource reads the sources in content/luascripts).
     public static IScriptSource? ScriptSource { get; set; }
@@ -66,9 +69,6 @@ public class LuaFacade : ILuaHost
     public static byte[]? LoadLua(string filePath) => LuaLoader(ref filePath);
 
     public object?[] ExecuteScript(string scriptPath, LuaTable? scriptEnv) => Run(scriptPath, scriptEnv);
-
-    NLua.LuaFunction? _onTeardown;
-    LuaTable? _scriptEnv;
 
     public void StartUp()
     {
@@ -161,8 +161,12 @@ public class LuaFacade : ILuaHost
     {
         var path = PathOf(proxyScript);
         LuaLog.Info($"LuaFacade RegisterLuaProxy proxyScript:{path}.");
+        var displaced = App.RetrieveProxy(path) as LuaScript;
         var proxy = new LuaProxy(path);
         App.RegisterProxy(proxy);
+        // The proxy registry keeps the newer of two under one name; the older one is let go now.
+        if (displaced is not null && !ReferenceEquals(displaced, App.RetrieveProxy(path)))
+            displaced.DisposeScript();
         DisposeIfRefused(proxy, App.RetrieveProxy(path));
     }
 
