@@ -13,7 +13,7 @@ internal sealed class UIWorld : IDisposable
 
     private readonly string root = Directory.CreateTempSubdirectory("ui-world-").FullName;
 
-    public UIWorld(int width = 1920, int height = 1080, bool withFont = false, Action<string>? addContent = null)
+    public UIWorld(int width = 1920, int height = 1080, bool withFont = false, Action<string>? addContent = null, bool window = false)
     {
         var content = Path.Combine(root, "content");
         var bundles = new List<string>();
@@ -38,15 +38,21 @@ internal sealed class UIWorld : IDisposable
         ContentOutput.Write(build, packageRoot, Path.Combine(root, "server"));
 
         ResetStatics();
-        Host = new HeadlessHost(new HostOptions
+        var options = new HostOptions
         {
             DataPath = Path.Combine(root, "data"), PackagePath = packageRoot, ConsoleLog = false,
             ScreenWidth = width, ScreenHeight = height, FrameStep = 0.1,
-        });
+        };
+        if (window) Window = new DesktopHost(options);
+        else headless = new HeadlessHost(options);
         AssetsManager.Initialize();
     }
 
-    public HeadlessHost Host { get; }
+    private readonly HeadlessHost? headless;
+
+    public HeadlessHost Host => headless ?? throw new InvalidOperationException("This world has a window.");
+
+    public DesktopHost? Window { get; }
 
     public static AppFacade Facade => AppFacade.GetInstance();
 
@@ -107,7 +113,8 @@ internal sealed class UIWorld : IDisposable
     {
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
-        Host.Dispose();
+        headless?.Dispose();
+        Window?.Dispose();
         ResetStatics();
         Engine.Bundles.AssetBundle.UnloadAllAssetBundles(true);
         Directory.Delete(root, recursive: true);
