@@ -74,7 +74,7 @@ public sealed class HostActivity
 
     private void Register()
     {
-        methods["getInstalledPackages"] = _ => Settings.InstalledPackages.ToArray();
+        methods["getInstalledPackages"] = a => Expect(a, 1, Settings.InstalledPackages.ToArray());
         methods["getLaunchIntentForPackage"] = _ => null;
         methods["wechatLogin"] = a => Run(a, 0, WeChat.Login);
         methods["wxQRLogin"] = a => Run(a, 6, () => QrSignIn.Start(Text(a, 0), Text(a, 1), Text(a, 2), Text(a, 3), Text(a, 4), Text(a, 5)));
@@ -82,6 +82,7 @@ public sealed class HostActivity
         methods["shareCourse"] = a => Run(a, 4, () => Share.Share(Text(a, 0), Text(a, 1), Text(a, 2), Text(a, 3)));
         methods["gamePay"] = a => Run(a, 7, () => Payment.Pay(new PayRequest(Text(a, 0), Text(a, 1), Text(a, 2), Text(a, 3), Text(a, 4), Text(a, 5), Text(a, 6))));
         methods["wxMiniProgram"] = a => Run(a, 3, () => Debug.Log($"Mini program {Text(a, 0)} is not available on this desktop."));
+        methods["startActivity"] = a => Run(a, 1, () => { });
         methods["CopyTextToClipboard"] = a => Run(a, 1, () => Clipboard.SetText(Text(a, 0)));
         methods["InitAnalytics"] = a => Run(a, 0, () => Analytics.Start(DataPath));
         methods["autoUpgrade"] = a => Run(a, 1, () => Upgrade.Auto(Text(a, 0)));

@@ -4,7 +4,7 @@ using Plugins.Stowage;
 namespace Config;
 
 // Bundle "config" through the bundle runtime: its text assets by bare name, one reference held until Release.
-public sealed class StowageTableBundle(Bundle bundle) : ITableBundle
+internal sealed class StowageTableBundle(Bundle bundle) : ITableBundle
 {
     public static ITableBundle? Open() => Bundles.Load(ConfigTables.BundleName) is { } bundle ? new StowageTableBundle(bundle) : null;
 

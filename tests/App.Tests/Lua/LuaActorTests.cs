@@ -81,6 +81,24 @@ public sealed class LuaActorTests : LuaHostTest
     }
 
     [Fact]
+    public void A_second_InitView_keeps_the_first_view_and_DisposeView_without_one_does_nothing()
+    {
+        lua.RegisterLuaMediator("Test/Deaf");
+        var mediator = (LuaMediator)App.RetrieveMediator("Test/Deaf")!;
+        mediator.DisposeView();
+
+        mediator.InitView("NoSuchPackage", "Main");
+        var view = mediator.UIView;
+        mediator.InitView("NoSuchPackage", "Other");
+
+        Assert.NotNull(view);
+        Assert.Same(view, mediator.UIView);
+        mediator.DisposeView();
+        Assert.Null(mediator.UIView);
+        Assert.Null(mediator.ViewComponent);
+    }
+
+    [Fact]
     public void A_mediator_without_an_interest_list_hears_nothing()
     {
         lua.RegisterLuaMediator("Test/Deaf");

@@ -230,6 +230,7 @@ public class LuaFacade : ILuaHost
         var invoker = new LuaHotfixInvoker(env);
         HotfixBridge.Invoker = invoker;
         env.RegisterFunction("hotfix", invoker, typeof(LuaHotfixInvoker).GetMethod(nameof(LuaHotfixInvoker.Patch))!);
+        env.RegisterFunction("hotfix_base", invoker, typeof(LuaHotfixInvoker).GetMethod(nameof(LuaHotfixInvoker.CallBase))!);
         return env;
     }
 

@@ -57,7 +57,4 @@ public partial class LuaMediator : LuaScript, IMediator
         Forget(ref LuaOnRemove);
         Forget(ref LuaHandleNotification);
     }
-
-    // The UI side: dispose the view if there is one and forget it.
-    partial void DisposeView();
 }

@@ -47,9 +47,6 @@ public class PackageInfo
 
     public static PackageInfo inst => instance ??= FromResource();
 
-    // Shows the network alert and ends when the user confirms it; the UI layer installs the dialog.
-    public static Func<string, string, IEnumerator> ShowAlert { get; set; } = NetworkAlert.Show;
-
     public static PackageInfo FromResource()
     {
         var text = Resources.LoadText(ResourceName)
@@ -76,7 +73,7 @@ public class PackageInfo
             if (request.errorKind != WebRequestError.None)
             {
                 Debug.LogError($"PackageInfo request failed: {request.error}");
-                yield return ShowAlert(string.Format(AlertText, address, request.error), AlertTitle);
+                yield return AppAlert.Show(string.Format(AlertText, address, request.error), AlertTitle);
                 continue;
             }
             var text = request.text ?? "";
@@ -93,7 +90,7 @@ public class PackageInfo
                 Debug.LogWarning($"PackageInfo reply could not be read ({e.Message}); asking again.");
             }
             if (unreadable % UnreadableRepliesBeforeAlert == 0)
-                yield return ShowAlert(string.Format(AlertText, address, "unreadable reply"), AlertTitle);
+                yield return AppAlert.Show(string.Format(AlertText, address, "unreadable reply"), AlertTitle);
             yield return new WaitForSeconds(RetryPause(unreadable));
         }
     }

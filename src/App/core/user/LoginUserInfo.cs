@@ -1,15 +1,18 @@
-// The login profile of the account holder.
-public class LoginUserInfo
+public partial class LocalUserInfoHelper
 {
-    public string? userId;
-    public string? wxUnionId;
-    public string? wxOpenId;
-    public string? nickname;
-    public string? avatar;
-    public string? phone;
-    public string? city;
+    // The login profile of the account holder.
+    public class LoginUserInfo
+    {
+        public string? userId;
+        public string? wxUnionId;
+        public string? wxOpenId;
+        public string? nickname;
+        public string? avatar;
+        public string? phone;
+        public string? city;
 
-    public LoginUserInfo() { }
+        public LoginUserInfo() { }
 
-    public LoginUserInfo(string json) => UserRecordReader.Fill(this, json, "===> start LoginUserInfo : ", "===> end LoginUserInfo : ");
+        public LoginUserInfo(string json) => UserRecordReader.Fill(this, json, "===> start LoginUserInfo : ", "===> end LoginUserInfo : ");
+    }
 }

@@ -1,13 +1,16 @@
-// The child's profile; birthday as "yyyy-MM-dd".
-public class UserChild
+public partial class LocalUserInfoHelper
 {
-    public string? childNickname;
-    public int childGender;
-    public string? childBirthday;
-    public string? childStudentID;
+    // The child's profile; birthday as "yyyy-MM-dd".
+    public class UserChild
+    {
+        public string? childNickname;
+        public int childGender;
+        public string? childBirthday;
+        public string? childStudentID;
 
-    public UserChild() { }
+        public UserChild() { }
 
-    // The child record logs its start label on both sides of the parse.
-    public UserChild(string json) => UserRecordReader.Fill(this, json, "===> start UserChild : ", "===> start UserChild : ");
+        // The child record logs its start label on both sides of the parse.
+        public UserChild(string json) => UserRecordReader.Fill(this, json, "===> start UserChild : ", "===> start UserChild : ");
+    }
 }

@@ -1,10 +1,13 @@
-// The map-reset state: a tutorial type and the step reached in it.
-public class UserClearMap
+public partial class LocalUserInfoHelper
 {
-    public Config.TutorialType type;
-    public int footprint;
+    // The map-reset state: a tutorial type and the step reached in it.
+    public class UserClearMap
+    {
+        public Config.TutorialType type;
+        public int footprint;
 
-    public UserClearMap() { }
+        public UserClearMap() { }
 
-    public UserClearMap(string json) => UserRecordReader.Fill(this, json, null, null);
+        public UserClearMap(string json) => UserRecordReader.Fill(this, json, null, null);
+    }
 }
