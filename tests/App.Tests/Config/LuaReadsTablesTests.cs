@@ -25,12 +25,13 @@ public sealed class LuaReadsTablesTests : IDisposable
             local proxy = CS.AppFacade.GetInstance():RetrieveProxy("ConfigProxy")
             local constants = proxy:GetCSConfigManager("Config.Constant")
             local earth = proxy:GetCSConfigManager("Config.planet"):GetConfig(111203)
-            return constants:GetConfig(1005).IntValue, constants:GetConfig(1011).BoolValue, constants:HasConfig(42), earth.Name
+            return constants:GetConfig(1005).IntValue, constants:GetConfig(1011).BoolValue, constants:HasConfig(42), earth.Name, type(CS.ConfigProxy)
             """);
 
         Assert.Equal(24L, Convert.ToInt64(results[0]));
         Assert.Equal(true, results[1]);
         Assert.Equal(false, results[2]);
         Assert.Equal("地球", results[3]);
+        Assert.Equal("userdata", results[4]);
     }
 }
