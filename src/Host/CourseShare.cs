@@ -1,0 +1,68 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+namespace Host;
+
+// Sharing to friends on a desktop: the picture (base64 PNG, or an address of one) is saved in the
+// data folder's "Share" folder and the host answers "0", or "-1" when there was no picture to save.
+public sealed class CourseShare(HostActivity host)
+{
+    public const string Success = "0";
+    public const string Failure = "-1";
+
+    public string? LastSavedPath { get; private set; }
+
+    public string Folder => Path.Combine(host.DataPath, "Share");
+
+    public void Share(string image, string shareType, string title, string description)
+    {
+        var target = Path.Combine(Folder, $"share-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..6]}.png");
+        if (Uri.TryCreate(image, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+        {
+            host.Messenger.StartCoroutine(Download(uri, target));
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(image);
+        }
+        catch (FormatException)
+        {
+            bytes = [];
+        }
+        if (bytes.Length == 0)
+        {
+            Debug.LogWarning("Share refused: the picture is neither base64 nor an https address.");
+            host.SendCallback("OnWxShareFriendsResp", Failure);
+            return;
+        }
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(target, bytes);
+        Saved(target);
+    }
+
+    private IEnumerator Download(Uri uri, string target)
+    {
+        Directory.CreateDirectory(Folder);
+        using var request = WebRequest.Get(uri.AbsoluteUri);
+        request.timeout = 30;
+        request.downloadPath = target;
+        yield return request.SendWebRequest();
+        if (request.errorKind != WebRequestError.None)
+        {
+            Debug.LogWarning($"Share picture could not be fetched: {request.error}");
+            host.SendCallback("OnWxShareFriendsResp", Failure);
+            yield break;
+        }
+        Saved(target);
+    }
+
+    private void Saved(string path)
+    {
+        LastSavedPath = path;
+        Debug.Log("Shared picture saved to " + path);
+        host.SendCallback("OnWxShareFriendsResp", Success);
+    }
+}

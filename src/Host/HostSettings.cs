@@ -1,0 +1,18 @@
+namespace Host;
+
+public sealed class HostSettings
+{
+    // The local server's base address ("http://127.0.0.1:PORT") for QR sign-in and payment; null: neither is offered.
+    public string? ServerUrl { get; set; }
+
+    // The user data folder; null: the engine's.
+    public string? DataPath { get; set; }
+
+    public string Channel { get; set; } = "desktop";
+
+    // Packages the host reports as installed. The WeChat stand-in covers sharing and payment; its
+    // sign-in answers that WeChat itself is missing.
+    public IReadOnlyList<string> InstalledPackages { get; set; } = [WeChatPackage];
+
+    public const string WeChatPackage = "com.tencent.mm";
+}

@@ -1,0 +1,3 @@
+namespace LocalServer.Platform;
+
+public enum QrStatus { Waiting, Scanned, Confirmed, Expired }
