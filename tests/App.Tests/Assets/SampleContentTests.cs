@@ -1,6 +1,7 @@
 using ContentBuild;
 using Engine;
 using Engine.Bundles;
+using GameSystems.App;
 using Plugins.Stowage;
 
 namespace App.Tests.Assets;
@@ -18,6 +19,8 @@ public sealed class SampleContentTests : IDisposable
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
         ContentOutput.Write(build, Path.Combine(root, "package"), Path.Combine(root, "server"));
         Utility.dataPath = "";
+        Resources.RegisterText(PackageInfo.ResourceName, "{}");
+        PackageInfo.Reset();
         host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false });
     }
 
@@ -58,6 +61,7 @@ public sealed class SampleContentTests : IDisposable
         using var log = new LogCapture();
         StartupServices.Assets = new AssetsLifecycle();
         StartupServices.LuaHostFactory = () => new ScriptsOnlyHost();
+        var scripts = AppFramework.Lua.LuaFacade.ScriptSource;
         try
         {
             StartupScene.Open();
@@ -75,7 +79,7 @@ public sealed class SampleContentTests : IDisposable
         {
             AppFacade.PurgeInstance();
             StartupServices.Reset();
-            AppFramework.Lua.LuaFacade.ScriptSource = null;
+            AppFramework.Lua.LuaFacade.ScriptSource = scripts;
         }
     }
 
