@@ -59,6 +59,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         Assert.Same(vm, LuaFacade.LuaEnv);
         Assert.True(vm!.HasBuildin("pb"));
         Assert.True(vm.HasBuildin("rapidjson"));
+        Assert.Equal(2L, vm.DoString("return #package.searchers")[0]);
         Assert.Equal(["InitProtobuf true", "Hotfix true true", "LuaFacade", "OnCreate"], Events());
         Assert.Same(second, Env.GetGlobal("LuaFacade"));
         second.ShutDown();
