@@ -1,9 +1,9 @@
 namespace Desktop;
 
-// Boots the app inside a running engine host: opens the "Startup" scene, whose entry component
-// makes the facade and sends the start-up notification before its first frame. The asset manager
-// and the Lua host are plugged in through StartupServices once they exist.
-public static class AppBoot
+// Boots the app: opens the "Startup" scene, whose entry component makes the facade and sends the
+// start-up notification before its first frame. The asset manager and the Lua host are plugged in
+// through StartupServices once they exist; until then start-up logs that they are absent.
+public sealed class AppBoot : IBoot
 {
-    public static void Start() => StartupScene.Open();
+    public void Boot() => StartupScene.Open();
 }

@@ -11,6 +11,6 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
-        return Launcher.Run(options, new TestSceneBoot());
+        return Launcher.Run(options, new AppBoot());
     }
 }

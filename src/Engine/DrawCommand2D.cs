@@ -3,11 +3,13 @@ namespace Engine;
 public enum DrawKind2D
 {
     Rect,
+    Outline,
+    Ellipse,
     Texture,
     Text,
 }
 
-// One item of the screen-space layer, in pixels from the top-left corner of the screen.
+// One item of the screen-space layer, in pixels from the top-left corner of the screen (or of its target).
 public sealed record DrawCommand2D(
     DrawKind2D Kind,
     Rect Rect,
@@ -20,4 +22,7 @@ public sealed record DrawCommand2D(
     Font? Font = null,
     string? Text = null,
     float Size = 0f,
-    float Rotation = 0f);
+    float Rotation = 0f,
+    float CornerRadius = 0f,
+    float LineWidth = 0f,
+    RenderTexture? Target = null);

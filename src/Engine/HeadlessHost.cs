@@ -72,6 +72,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetScreenSize(int width, int height)
     {
+        Backend.Resize(width, height);
         world.ScreenWidth = width;
         world.ScreenHeight = height;
     }

@@ -6,6 +6,7 @@ public sealed class Mesh : Object
     private Vector3[] vertexArray = [];
     private Vector3[] normalArray = [];
     private Vector2[] uvArray = [];
+    private Vector2[] uv2Array = [];
     private Color[] colorArray = [];
     private int[] triangleArray = [];
 
@@ -44,6 +45,17 @@ public sealed class Mesh : Object
         }
     }
 
+    // A second set of coordinates; with a Texture2DArray its x is the layer.
+    public Vector2[] uv2
+    {
+        get => (Vector2[])uv2Array.Clone();
+        set
+        {
+            uv2Array = (Vector2[])value.Clone();
+            version++;
+        }
+    }
+
     public Color[] colors
     {
         get => (Color[])colorArray.Clone();
@@ -73,6 +85,7 @@ public sealed class Mesh : Object
     internal ReadOnlySpan<Vector3> Vertices => vertexArray;
     internal ReadOnlySpan<Vector3> Normals => normalArray;
     internal ReadOnlySpan<Vector2> Uvs => uvArray;
+    internal ReadOnlySpan<Vector2> Uvs2 => uv2Array;
     internal ReadOnlySpan<Color> Colors => colorArray;
     internal ReadOnlySpan<int> Triangles => triangleArray;
 
@@ -81,6 +94,7 @@ public sealed class Mesh : Object
         vertexArray = [];
         normalArray = [];
         uvArray = [];
+        uv2Array = [];
         colorArray = [];
         triangleArray = [];
         bounds = default;

@@ -30,6 +30,23 @@ public class Object
     // Keeps a scene object (its whole root) alive across single scene loads.
     public static void DontDestroyOnLoad(Object? target) => World.Current.Scenes.KeepAlive(target);
 
+    // A copy of a scene object (with its children and components), or a new object from a template.
+    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
+        Core.Cloner.Clone(original, parent, worldPositionStays);
+
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Core.Cloner.Clone(original, parent, false);
+        copy.transform.SetPositionAndRotation(position, rotation);
+        return copy;
+    }
+
+    public static GameObject Instantiate(ObjectTemplate template, Transform? parent = null) => template.Instantiate(parent);
+
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component =>
+        Core.Cloner.Clone(original.gameObject, parent, false).GetComponent(original.GetType()) as T
+        ?? throw new InvalidOperationException("The copy lost its component.");
+
     internal virtual void DestroyNow() => destroyed = true;
 
     public static bool operator ==(Object? a, Object? b)

@@ -23,6 +23,9 @@ public sealed class WebRequest : IDisposable
     private long expected = -1;
     private volatile bool aborted;
     private Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private Decode decode;
+
+    private enum Decode { None, Texture, Audio }
 
     private WebRequest(string url, string method, HttpContent? content)
     {
@@ -32,6 +35,12 @@ public sealed class WebRequest : IDisposable
     }
 
     public static WebRequest Get(string url) => new(url, "GET", null);
+
+    // A GET whose PNG or JPG body becomes texture when it completes.
+    public static WebRequest GetTexture(string url) => new(url, "GET", null) { decode = Decode.Texture };
+
+    // A GET whose WAV body becomes audioClip when it completes.
+    public static WebRequest GetAudioClip(string url) => new(url, "GET", null) { decode = Decode.Audio };
 
     public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
     {
@@ -62,6 +71,8 @@ public sealed class WebRequest : IDisposable
     public WebRequestError errorKind { get; private set; }
     public string? error { get; private set; }
     public byte[]? data { get; private set; }
+    public Texture2D? texture { get; private set; }
+    public AudioClip? audioClip { get; private set; }
     public string? text => data is null ? null : Encoding.UTF8.GetString(data);
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
     public float uploadProgress { get; private set; }
@@ -199,8 +210,20 @@ public sealed class WebRequest : IDisposable
         error = message;
         data = body;
         responseHeaders = seenHeaders;
+        if (kind == WebRequestError.None && body is not null && decode != Decode.None) DecodeBody(body);
         isDone = true;
         operation?.Complete();
+    }
+
+    // Runs on the main thread, where engine objects are made.
+    private void DecodeBody(byte[] body)
+    {
+        var name = Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath);
+        if (decode == Decode.Texture) texture = Texture2D.FromImage(body);
+        else audioClip = AudioClip.FromWav(body, name);
+        if (texture is not null || audioClip is not null) return;
+        errorKind = WebRequestError.DataProcessing;
+        error = decode == Decode.Texture ? "The body is not a PNG or JPG image." : "The body is not a WAV sound.";
     }
 
     public void Dispose()

@@ -143,7 +143,7 @@ public class GComponent : GObject
     protected internal override void Draw(IGuiPainter painter, Transform2D transform, float alpha)
     {
         DrawBackground(painter, transform, alpha);
-        if (!PaintingMode)
+        if (!PaintingMode || !painter.SupportsOffscreen)
         {
             DrawChildren(painter, transform, alpha);
             return;

@@ -32,8 +32,17 @@ public sealed class GGraph : GObject
         switch (Shape)
         {
             case GraphShape.Rect:
+                var line = LineSize * transform.ScaleY;
+                if (line > 0 && corner > 0 && FillColor.A == 255)
+                {
+                    // A rounded outline: the line colour's shape with the fill's shape inset over it.
+                    painter.FillRect(rect, Tint(LineColor, alpha), corner);
+                    var inset = new Rect(rect.X + line, rect.Y + line, rect.Width - 2 * line, rect.Height - 2 * line);
+                    painter.FillRect(inset, Tint(FillColor, alpha), MathF.Max(0, corner - line));
+                    break;
+                }
                 if (FillColor.A > 0) painter.FillRect(rect, Tint(FillColor, alpha), corner);
-                if (LineSize > 0) painter.StrokeRect(rect, Tint(LineColor, alpha), LineSize * transform.ScaleY, corner);
+                if (line > 0) painter.StrokeRect(rect, Tint(LineColor, alpha), line, corner);
                 break;
             case GraphShape.Ellipse:
                 painter.FillEllipse(rect, Tint(FillColor, alpha));

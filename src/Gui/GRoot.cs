@@ -32,8 +32,8 @@ public sealed class GRoot : GComponent
 
     public Transform2D ScreenTransform => new(0, 0, ContentScaleFactor, ContentScaleFactor);
 
-    /// <summary>Plays a clip once at a volume; the host connects it to its audio.</summary>
-    public Action<object, float>? SoundPlayer { get; set; }
+    /// <summary>Plays a clip once at a volume; by default through the stage's audio source.</summary>
+    public Action<object, float> SoundPlayer { get; set; } = Stage.PlayOneShot;
 
     public GTextInput? FocusedInput { get; private set; }
 
@@ -67,7 +67,7 @@ public sealed class GRoot : GComponent
         SetSize(ScreenWidth / ContentScaleFactor, ScreenHeight / ContentScaleFactor);
     }
 
-    public void PlayOneShotSound(object clip, float volume = 1) => SoundPlayer?.Invoke(clip, volume);
+    public void PlayOneShotSound(object clip, float volume = 1) => SoundPlayer(clip, volume);
 
     /// <summary>The object under a screen pixel, topmost first by sorting order and insertion.</summary>
     public GObject? HitTestScreen(float px, float py)

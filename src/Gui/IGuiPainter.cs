@@ -15,6 +15,9 @@ public interface IGuiPainter
     void PushClip(Rect rect);
     void PopClip();
 
+    /// <summary>Whether <see cref="BeginOffscreen"/> works; painting mode draws directly when it does not.</summary>
+    bool SupportsOffscreen { get; }
+
     /// <summary>Starts drawing into an offscreen texture of the given pixel size (painting mode).</summary>
     void BeginOffscreen(int width, int height);
 

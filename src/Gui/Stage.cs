@@ -22,13 +22,23 @@ public sealed class Stage : Behaviour
             if (instance is not null && instance) return instance;
             var go = new GameObject(ObjectName);
             DontDestroyOnLoad(go);
+            go.AddComponent<AudioSource>().playOnAwake = false;
             instance = go.AddComponent<Stage>();
             return instance;
         }
     }
 
-    /// <summary>Where the pointer comes from each frame; the host sets it (none in headless runs).</summary>
-    public static IPointerSource? Pointer { get; set; }
+    /// <summary>Where the pointer comes from each frame: the engine's input unless replaced.</summary>
+    public static IPointerSource? Pointer { get; set; } = new EngineInputSource();
+
+    /// <summary>What draws the UI each frame, after every script's update.</summary>
+    public static IGuiPainter? Painter { get; set; } = new EnginePainter();
+
+    /// <summary>Plays an engine clip once through the stage's audio source.</summary>
+    public static void PlayOneShot(object clip, float volume)
+    {
+        if (clip is AudioClip audio && Instance.GetComponent<AudioSource>() is { } source) source.PlayOneShot(audio, volume);
+    }
 
     protected override void Update()
     {
@@ -42,6 +52,11 @@ public sealed class Stage : Behaviour
             for (var i = pointer.ReadBackspaces(); i > 0; i--) root.ProcessBackspace();
         }
         root.Update(Time.unscaledDeltaTime);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Painter is { } painter) GRoot.Instance.Render(painter);
     }
 
     protected override void OnDestroy()

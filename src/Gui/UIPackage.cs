@@ -32,8 +32,10 @@ public sealed class UIPackage
     /// <summary>When off, removing a package leaves its source (the app's bundle) alone.</summary>
     public static bool UnloadBundleByDefault { get; set; } = true;
 
-    /// <summary>Turns a sound item's file into the clip the host plays; by default the raw bytes.</summary>
-    public static Func<PackageItem, byte[], object?> SoundFactory { get; set; } = (_, bytes) => bytes;
+    /// <summary>Turns a sound item's file into the clip the host plays: an engine clip from WAV by default.</summary>
+    public static Func<PackageItem, byte[], object?> SoundFactory { get; set; } = DecodeWav;
+
+    private static object? DecodeWav(PackageItem item, byte[] bytes) => Engine.AudioClip.FromWav(bytes, item.Name);
 
     public static IReadOnlyCollection<UIPackage> Packages => byName.Values;
 

@@ -50,10 +50,35 @@ internal sealed class ContentFixture : IDisposable
         .With("luascripts/Protobuf/InitProtobuf.lua", "-- protobuf")
         .With("luascripts/notes.md", "not a script")
         .With("scenes/star.vessa", "{\"objects\":[]}")
-        .With("pics/hd/sky.png", [137, 80, 78, 71, 1])
-        .With("pics/sd/sky.png", [137, 80, 78, 71, 2])
-        .With("shared/sounds/click.wav", [82, 73, 70, 70])
+        .With("pics/hd/sky.png", Png(2))
+        .With("pics/sd/sky.png", Png(1))
+        .With("shared/sounds/click.wav", Wav([0, 1200, -1200, 0]))
         .With("shared/README.md", "ignored")
         .With("shared/.hidden/x.txt", "ignored")
         .With("extra/hello.txt", "hello");
+
+    private static byte[] Png(int size) => new Engine.Texture2D(size, size).EncodeToPNG();
+
+    // 16-bit mono PCM at 8 kHz.
+    private static byte[] Wav(short[] samples)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + samples.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(8000);
+        w.Write(16000);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples.Length * 2);
+        foreach (var sample in samples)
+            w.Write(sample);
+        w.Flush();
+        return stream.ToArray();
+    }
 }

@@ -7,7 +7,7 @@ namespace Engine.Tests;
 // A small HTTP/1.1 server on 127.0.0.1 for the request tests. Paths:
 //   /ok      200 "hello"            /missing 404 "nope"
 //   /echo    200 with the request's method, content type and body
-//   /hang    never answers          /big     200, 1 MB sent in slices until the client goes away
+//   /image.png a 2x2 PNG         /hang    never answers          /big     200, 1 MB sent in slices until the client goes away
 public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -67,6 +67,11 @@ public sealed class LoopbackServer : IDisposable
                 {
                     case "/ok":
                         await Reply(stream, 200, "OK", "hello");
+                        break;
+                    case "/image.png":
+                        var png = new Engine.Texture2D(2, 2).EncodeToPNG();
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {png.Length}\r\nConnection: close\r\n\r\n"), stop.Token);
+                        await stream.WriteAsync(png, stop.Token);
                         break;
                     case "/missing":
                         await Reply(stream, 404, "Not Found", "nope");

@@ -94,6 +94,10 @@ public sealed class PersistenceTests : IDisposable
         Assert.Equal(new Rect(0, 0, 800, 600), Screen.safeArea);
         host.SetSafeArea(new Rect(40, 0, 720, 600));
         Assert.Equal(40, Screen.safeArea.x);
+        host.SetSafeArea(null);
+        host.SetScreenSize(1024, 768);
+        host.Step();
+        Assert.Equal((1024, 768), (Screen.width, Screen.height));
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Assert.Equal(-1, Screen.sleepTimeout);
         Assert.True(SystemInfo.freeDiskSpaceMB > 0);

@@ -30,6 +30,21 @@ public class RenderingTests
     }
 
     [Fact]
+    public void ItemsForARenderTextureComeBeforeTheScreensAndCarryTheirTarget()
+    {
+        using var host = Hosts.Fixed();
+        var target = new RenderTexture(32, 32);
+        Draw2D.Rect(new Rect(0, 0, 1, 1), Color.red, order: -5);
+        Draw2D.BeginTarget(target);
+        Draw2D.Ellipse(new Rect(0, 0, 32, 32), Color.yellow, order: 9);
+        Draw2D.EndTarget();
+        Draw2D.Outline(new Rect(0, 0, 4, 4), 1, Color.blue);
+        host.Step();
+        Assert.Equal([(DrawKind2D.Ellipse, target), (DrawKind2D.Rect, null), (DrawKind2D.Outline, null)],
+            host.Backend.Last2D.Select(c => (c.Kind, c.Target)));
+    }
+
+    [Fact]
     public void TextIsMeasuredFromTheFontsGlyphsWithoutAWindow()
     {
         using var host = Hosts.Fixed();
@@ -68,6 +83,18 @@ public class RenderingTests
         Assert.Equal((Color32)Color.red, (Color32)again.GetPixel(0, 0));
         Assert.Equal((Color32)Color.blue, (Color32)again.GetPixel(2, 1));
         Assert.False(new Texture2D(1, 1).LoadImage([1, 2, 3, 4, 5, 6, 7, 8, 9]));
+    }
+
+    [Fact]
+    public void ATextureArrayKeepsEachLayer()
+    {
+        var array = new Texture2DArray(2, 2, 3);
+        var layer = new Texture2D(2, 2);
+        layer.SetPixel(1, 0, Color.red);
+        array.SetLayer(layer, 2);
+        Assert.Equal((Color32)Color.red, array.GetPixels32(2)[1]);
+        Assert.Equal(default, array.GetPixels32(1)[1]);
+        Assert.Throws<ArgumentException>(() => array.SetLayer(new Texture2D(3, 3), 0));
     }
 
     public static TheoryData<bool> Projections => new() { false, true };

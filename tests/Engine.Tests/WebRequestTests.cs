@@ -105,6 +105,18 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void ImageAndSoundRequestsDecodeTheirBodiesOrSayWhyNot()
+    {
+        var image = WebRequest.GetTexture(server.Url("/image.png"));
+        var notSound = WebRequest.GetAudioClip(server.Url("/ok"));
+        var ops = new[] { image.SendWebRequest(), notSound.SendWebRequest() };
+        Assert.True(host.StepUntil(() => ops.All(o => o.isDone)));
+        Assert.Equal((2, 2), (image.texture!.width, image.texture.height));
+        Assert.Null(notSound.audioClip);
+        Assert.Equal(WebRequestError.DataProcessing, notSound.errorKind);
+    }
+
+    [Fact]
     public void ABodyCanGoStraightIntoAFile()
     {
         var path = Path.Combine(Application.persistentDataPath, "dl", "file.bin");

@@ -9,12 +9,19 @@ public class WindowTests
     private sealed class Overlay : Behaviour
     {
         public RenderTexture? picture;
+        public RenderTexture? painted;
 
         protected override void LateUpdate()
         {
             Draw2D.Rect(new Rect(0, 0, 420, 70), Color.black);
             Draw2D.Text(Font.Default!, Line, new Vector2(10, 10), 48, Color.white, order: 1);
             if (picture is not null) Draw2D.Texture(picture, new Rect(480, 240, 160, 120), Color.white);
+            Draw2D.Outline(new Rect(20, 290, 100, 50), 6, Color.green, cornerRadius: 10);
+            if (painted is null) return;
+            Draw2D.BeginTarget(painted);
+            Draw2D.Ellipse(new Rect(0, 0, 64, 64), Color.yellow);
+            Draw2D.EndTarget();
+            Draw2D.Texture(painted, new Rect(480, 100, 64, 64), Color.white);
         }
     }
 
@@ -48,7 +55,23 @@ public class WindowTests
             sphere.GetComponent<MeshRenderer>()!.material = new Material(Color.green) { unlit = true };
             camera.cullingMask = ~(1 << 6);
 
-            new GameObject("overlay").AddComponent<Overlay>(o => o.picture = picture);
+            var painted = new RenderTexture(64, 64);
+            // A quad whose vertices pick layer 1 of a two-layer texture array.
+            var layers = new Texture2DArray(4, 4, 2);
+            layers.SetPixels32(Enumerable.Repeat((Color32)Color.white, 16).ToArray(), 0);
+            layers.SetPixels32(Enumerable.Repeat((Color32)Color.magenta, 16).ToArray(), 1);
+            layers.Apply();
+            var quad = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            quad.transform.position = new Vector3(-2.5f, 0, 0);
+            var mesh = quad.GetComponent<MeshFilter>()!.sharedMesh!;
+            mesh.uv2 = Enumerable.Repeat(new Vector2(1, 0), mesh.vertexCount).ToArray();
+            quad.GetComponent<MeshRenderer>()!.material = new Material { mainTexture = layers, unlit = true };
+
+            new GameObject("overlay").AddComponent<Overlay>(o =>
+            {
+                o.picture = picture;
+                o.painted = painted;
+            });
             host.Run(frames: 3, screenshot: shot);
             targetPixels = picture.ReadPixels();
         }
@@ -74,6 +97,11 @@ public class WindowTests
 
         Assert.True(Near(At(560, 300), 0, 255, 0), $"render target centre {At(560, 300)} is not the green sphere");
         Assert.True(Near(At(485, 245), 255, 255, 255), $"render target corner {At(485, 245)} is not its white clear colour");
+        Assert.True(Near(At(512, 132), 255, 235, 4), $"painted ellipse {At(512, 132)} is not yellow");
+        Assert.True(Near(At(482, 102), 51, 51, 153), $"painted corner {At(482, 102)} is not transparent over the clear colour");
+        Assert.True(Near(At(22, 315), 0, 255, 0), $"outline edge {At(22, 315)} is not green");
+        Assert.True(Near(At(70, 315), 51, 51, 153), $"outline inside {At(70, 315)} is not the clear colour");
+        Assert.True(Near(At(164, 180), 255, 0, 255), $"texture array quad {At(164, 180)} is not layer 1's magenta");
         Assert.NotNull(targetPixels);
         Assert.True(Near(targetPixels!.GetPixel(64, 48), 0, 255, 0));
     }

@@ -29,7 +29,8 @@ public sealed class ContentPackageTests : GuiFixture
         var item = UIPackage.GetItemByURL("ui://qi7hhj9ti5901u");
 
         Assert.Equal(PackageItemType.Sound, item!.Type);
-        Assert.StartsWith("RIFF", System.Text.Encoding.ASCII.GetString((byte[])UIPackage.GetItemAssetByURL(item.Url)!, 0, 4));
+        var clip = Assert.IsType<Engine.AudioClip>(UIPackage.GetItemAssetByURL(item.Url));
+        Assert.InRange(clip.length, 0.1f, 0.5f);
     }
 
     [Theory]

@@ -52,9 +52,31 @@ public static class DemoPackage
         </component>
         """;
 
+    /// <summary>A silent 16-bit mono WAV of that many samples at 8000 Hz.</summary>
+    public static byte[] Wav(int samples)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(8000);
+        w.Write(16000);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+        w.Flush();
+        return stream.ToArray();
+    }
+
     public static (string, object)[] Files(byte[] starPng) =>
     [
         ("package.xml", Description), ("Dialog.xml", Dialog), ("Key.xml", Key), ("Bar.xml", Bar),
-        ("star.png", starPng), ("pop.wav", new byte[] { 1, 2, 3 }),
+        ("star.png", starPng), ("pop.wav", Wav(100)),
     ];
 }

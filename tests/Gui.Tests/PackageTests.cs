@@ -15,7 +15,8 @@ public sealed class PackageTests : GuiFixture
         var pop = UIPackage.GetItemByURL("ui://qi7hhj9ti5901u");
         Assert.NotNull(pop);
         Assert.Equal(("pop", PackageItemType.Sound), (pop.Name, pop.Type));
-        Assert.Equal(new byte[] { 1, 2, 3 }, UIPackage.GetItemAssetByURL("ui://qi7hhj9ti5901u"));
+        var clip = Assert.IsType<Engine.AudioClip>(UIPackage.GetItemAssetByURL("ui://qi7hhj9ti5901u"));
+        Assert.Equal(100, clip.samples);
         Assert.Same(pop, UIPackage.GetItemByURL("ui://Demo/pop"));
         Assert.Equal(pop.Url, UIPackage.GetItemURL("Demo", "pop"));
         Assert.Null(UIPackage.GetItemByURL("ui://qi7hhj9tnothere"));

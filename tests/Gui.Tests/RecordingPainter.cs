@@ -21,6 +21,8 @@ public sealed class RecordingPainter : IGuiPainter
     public float MeasureText(DynamicFont? font, string text, float size) =>
         text.Sum(c => c > 0x2E80 ? size : size / 2);
 
+    public bool SupportsOffscreen => true;
+
     public void PushClip(Rect rect) => Calls.Add($"clip {R(rect)}");
     public void PopClip() => Calls.Add("unclip");
     public void BeginOffscreen(int width, int height) => Calls.Add($"offscreen {width}x{height}");

@@ -30,29 +30,22 @@ public sealed class StageTests : GuiFixture
         using var host = Host();
         var pointer = new ScriptedPointer();
         Stage.Pointer = pointer;
-        try
-        {
-            _ = Stage.Instance;
-            var button = new GButton();
-            button.SetSize(100, 100);
-            button.SetXY(300, 300);
-            Root.AddChild(button);
-            var clicks = 0;
-            button.OnClick.Add(() => clicks++);
+        _ = Stage.Instance;
+        var button = new GButton();
+        button.SetSize(100, 100);
+        button.SetXY(300, 300);
+        Root.AddChild(button);
+        var clicks = 0;
+        button.OnClick.Add(() => clicks++);
 
-            host.Step();
-            Assert.Equal((1920f, 1080f), (Root.Width, Root.Height));
-            pointer.State = (233, 233, true); // the middle of the button at 1280x720
-            host.Step();
-            pointer.State = (233, 233, false);
-            host.Step();
+        host.Step();
+        Assert.Equal((1920f, 1080f), (Root.Width, Root.Height));
+        pointer.State = (233, 233, true); // the middle of the button at 1280x720
+        host.Step();
+        pointer.State = (233, 233, false);
+        host.Step();
 
-            Assert.Equal(1, clicks);
-        }
-        finally
-        {
-            Stage.Pointer = null;
-        }
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
@@ -95,6 +88,18 @@ public sealed class StageTests : GuiFixture
         Assert.True(holder == null);
         Assert.True(animation == null);
         Assert.Null(graph.DisplayObject);
+    }
+
+    [Fact]
+    public void AnElementsDepthIsItsSceneObjectsDepth()
+    {
+        using var host = Host();
+        var graph = new GGraph { Z = -999 };
+        Root.AddChild(graph);
+
+        Assert.Equal(-999, graph.DisplayObject!.transform.localPosition.z);
+        graph.Z = 5;
+        Assert.Equal(5, graph.DisplayObject.transform.localPosition.z);
     }
 
     [Fact]

@@ -274,7 +274,7 @@ public sealed class WidgetTests : GuiFixture
 
         Root.PlayOneShotSound(UIPackage.GetItemAssetByURL("ui://qi7hhj9ti5901u")!);
 
-        Assert.Equal(new byte[] { 1, 2, 3 }, (byte[])played.Single().Item1);
+        Assert.Equal(100, Assert.IsType<Engine.AudioClip>(played.Single().Item1).samples);
         Assert.Equal(1, played.Single().Item2);
     }
 

@@ -62,7 +62,8 @@ public class AssetLoader<T> : IEnumerator where T : class
         }
         else
             Debug.LogWarning($"Asset {path} was loaded without a holder and will be recycled soon.");
-        Assets.ReleaseOnNextFrame(arrived);
+        // The loader's own reference goes back on a later frame, after the caller had its chance to hold it.
+        CoroutineHelper.DelayInvoke(arrived.Release, 0f);
         IsDone = true;
     }
 }

@@ -1,7 +1,7 @@
 namespace Config;
 
 // Where the tables' error lines go when no sink is given: the engine's log, at error level.
-public static class ConfigLog
+internal static class ConfigLog
 {
-    public static Action<string> Error { get; set; } = message => Engine.Debug.LogError(message);
+    public static void Error(string message) => Engine.Debug.LogError(message);
 }

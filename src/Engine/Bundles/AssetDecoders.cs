@@ -2,7 +2,8 @@ using System.Text.Json;
 
 namespace Engine.Bundles;
 
-// Decoders by kind. Kinds without one load as RawAsset until a decoder is registered for them.
+// Decoders by kind. Scenes and object templates load as RawAsset: the scene manager and the template
+// loader read their JSON themselves.
 public static class AssetDecoders
 {
     private static readonly Dictionary<AssetKind, IAssetDecoder> Decoders = new()
@@ -11,6 +12,11 @@ public static class AssetDecoders
         [AssetKind.Bytes] = new TextDecoder(),
         [AssetKind.Data] = new DataDecoder(),
         [AssetKind.BundleManifest] = new ManifestDecoder(),
+        [AssetKind.Texture] = EngineDecoders.Texture,
+        [AssetKind.Audio] = EngineDecoders.Audio,
+        [AssetKind.Font] = EngineDecoders.Font,
+        [AssetKind.Mesh] = EngineDecoders.Mesh,
+        [AssetKind.Material] = EngineDecoders.Material,
     };
 
     private static readonly IAssetDecoder Raw = new RawDecoder();

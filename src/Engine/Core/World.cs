@@ -29,7 +29,9 @@ internal sealed class World
         {
             var w = current;
             if (w is not null) return w;
-            lock (installLock) return current ??= new World(new HostOptions(), Clock.Stopwatch());
+            // Engine code used before any host starts gets a world of its own whose files stay in a temporary folder.
+            lock (installLock)
+                return current ??= new World(new HostOptions { DataPath = Path.Combine(Path.GetTempPath(), $"engine-world-{Environment.ProcessId}") }, Clock.Stopwatch());
         }
     }
 

@@ -11,11 +11,17 @@ public sealed class NullBackend : IRenderBackend
         Height = height;
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public int FramesDrawn { get; private set; }
     public int LastDrawCount { get; private set; }
     public IReadOnlyList<DrawCommand2D> Last2D { get; private set; } = [];
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
 
     public void BeginFrame() => LastDrawCount = 0;
     public void DrawCamera(in CameraView view, IReadOnlyList<MeshDraw> draws) => LastDrawCount += draws.Count;

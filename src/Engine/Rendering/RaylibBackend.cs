@@ -10,13 +10,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.Scale(new Vector3(1f, 1f, -1f));
 
     private readonly Dictionary<Mesh, (Rl.Mesh mesh, int version)> meshes = new();
-    private readonly Dictionary<Texture2D, (Rl.Texture2D texture, int version)> textures = new();
+    private readonly Dictionary<Texture, (Rl.Texture2D texture, int version)> textures = new();
     private readonly Dictionary<RenderTexture, Rl.RenderTexture2D> targets = new();
     private readonly Dictionary<Font, (Rl.Font font, HashSet<int> codepoints)> fonts = new();
     private readonly Rl.Shader lit;
     private readonly int unlitLoc;
     private readonly int lightLoc;
     private readonly int tilingLoc;
+    private readonly int layersLoc;
     private Rl.Material material;
 
     public RaylibBackend(int width, int height, string title)
@@ -31,6 +32,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         unlitLoc = RaylibApi.GetShaderLocation(lit, "unlit");
         lightLoc = RaylibApi.GetShaderLocation(lit, "lightDir");
         tilingLoc = RaylibApi.GetShaderLocation(lit, "tiling");
+        layersLoc = RaylibApi.GetShaderLocation(lit, "layers");
         material = RaylibApi.LoadMaterialDefault();
         material.Shader = lit;
         // The engine's light comes from above, slightly from the front left.
@@ -79,6 +81,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(m.color);
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture ?? new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         RaylibApi.SetShaderValue(lit, unlitLoc, m.unlit ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        RaylibApi.SetShaderValue(lit, layersLoc, m.mainTexture is Texture2DArray array && texture is not null ? (float)array.depth : 0f, Rl.ShaderUniformDataType.Float);
         var tiling = new Vector4(m.mainTextureScale.x, m.mainTextureScale.y, m.mainTextureOffset.x, m.mainTextureOffset.y);
         RaylibApi.SetShaderValue(lit, tilingLoc, new System.Numerics.Vector4(tiling.x, tiling.y, tiling.z, tiling.w), Rl.ShaderUniformDataType.Vec4);
         RaylibApi.DrawMesh(mesh, material, ToRl(MirrorZ * draw.Model));
@@ -88,37 +91,74 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         PrepareFonts(commands);
         Rect? clip = null;
+        RenderTexture? target = null;
         foreach (var c in commands)
         {
+            if (!ReferenceEquals(c.Target, target))
+            {
+                if (clip is not null) RaylibApi.EndScissorMode();
+                clip = null;
+                if (target is not null) RaylibApi.EndTextureMode();
+                target = c.Target;
+                if (target is not null)
+                {
+                    RaylibApi.BeginTextureMode(Target(target));
+                    RaylibApi.ClearBackground(new Rl.Color(0, 0, 0, 0));
+                }
+            }
             if (c.Clip != clip)
             {
                 if (clip is not null) RaylibApi.EndScissorMode();
                 clip = c.Clip;
                 if (clip is { } r) RaylibApi.BeginScissorMode((int)r.x, (int)r.y, (int)r.width, (int)r.height);
             }
-            switch (c.Kind)
-            {
-                case DrawKind2D.Rect:
-                    RaylibApi.DrawRectanglePro(ToRl(c.Rect), System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
-                    break;
-                case DrawKind2D.Texture when c.Texture is { destroyed: false } t:
-                    var texture = TextureOf(t);
-                    if (texture is not { } tx) break;
-                    // Textures keep the bottom row first: a negative source height draws them upright.
-                    var source = new Rl.Rectangle(c.Uv.x * tx.Width, c.Uv.y * tx.Height, c.Uv.width * tx.Width, -c.Uv.height * tx.Height);
-                    RaylibApi.DrawTexturePro(tx, source, ToRl(c.Rect), System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
-                    break;
-                case DrawKind2D.Text when c.Font is not null && c.Text is not null:
-                    var x = c.Rect.x;
-                    foreach (var (font, part) in c.Font.Runs(c.Text))
-                    {
-                        RaylibApi.DrawTextEx(fonts[font].font, part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
-                        x += FontMetrics.Measure(font, part, c.Size).x;
-                    }
-                    break;
-            }
+            Draw(c);
         }
         if (clip is not null) RaylibApi.EndScissorMode();
+        if (target is not null) RaylibApi.EndTextureMode();
+    }
+
+    private void Draw(DrawCommand2D c)
+    {
+        var rect = ToRl(c.Rect);
+        var roundness = c.CornerRadius <= 0f ? 0f : Math.Min(1f, c.CornerRadius * 2f / Math.Max(1f, Math.Min(c.Rect.width, c.Rect.height)));
+        switch (c.Kind)
+        {
+            case DrawKind2D.Rect when roundness > 0f:
+                RaylibApi.DrawRectangleRounded(rect, roundness, 8, ToRl(c.Color));
+                break;
+            case DrawKind2D.Rect:
+                RaylibApi.DrawRectanglePro(rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
+                break;
+            case DrawKind2D.Outline when roundness > 0f:
+                // Raylib strokes rounded rectangles outside their edge; inset so the stroke stays inside, as for square ones.
+                var w = c.LineWidth;
+                var inner = new Rl.Rectangle(c.Rect.x + w, c.Rect.y + w, Math.Max(0f, c.Rect.width - 2f * w), Math.Max(0f, c.Rect.height - 2f * w));
+                var innerRadius = Math.Max(0f, c.CornerRadius - w);
+                var innerRoundness = Math.Min(1f, innerRadius * 2f / Math.Max(1f, Math.Min(inner.Width, inner.Height)));
+                RaylibApi.DrawRectangleRoundedLinesEx(inner, innerRoundness, 8, w, ToRl(c.Color));
+                break;
+            case DrawKind2D.Outline:
+                RaylibApi.DrawRectangleLinesEx(rect, c.LineWidth, ToRl(c.Color));
+                break;
+            case DrawKind2D.Ellipse:
+                RaylibApi.DrawEllipse((int)(c.Rect.x + c.Rect.width / 2f), (int)(c.Rect.y + c.Rect.height / 2f), c.Rect.width / 2f, c.Rect.height / 2f, ToRl(c.Color));
+                break;
+            case DrawKind2D.Texture when c.Texture is { destroyed: false } t:
+                if (TextureOf(t) is not { } tx) break;
+                // Textures keep the bottom row first: a negative source height draws them upright.
+                var source = new Rl.Rectangle(c.Uv.x * tx.Width, c.Uv.y * tx.Height, c.Uv.width * tx.Width, -c.Uv.height * tx.Height);
+                RaylibApi.DrawTexturePro(tx, source, rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
+                break;
+            case DrawKind2D.Text when c.Font is not null && c.Text is not null:
+                var x = c.Rect.x;
+                foreach (var (font, part) in c.Font.Runs(c.Text))
+                {
+                    RaylibApi.DrawTextEx(fonts[font].font, part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
+                    x += FontMetrics.Measure(font, part, c.Size).x;
+                }
+                break;
+        }
     }
 
     // A font's atlas holds the glyphs in use; when new characters appear it is rebuilt with them.
@@ -196,7 +236,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             case Mesh m when meshes.Remove(m, out var gm):
                 RaylibApi.UnloadMesh(gm.mesh);
                 break;
-            case Texture2D t when textures.Remove(t, out var gt):
+            case Texture t and not RenderTexture when textures.Remove(t, out var gt):
                 RaylibApi.UnloadTexture(gt.texture);
                 break;
             case RenderTexture r when targets.Remove(r, out var gr):
@@ -220,20 +260,33 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             case RenderTexture rt:
                 return Target(rt).Texture;
             case Texture2D t:
-                if (textures.TryGetValue(t, out var known) && known.version == t.version) return known.texture;
-                if (known.texture.Id != 0) RaylibApi.UnloadTexture(known.texture);
-                var buffer = RaylibApi.MemAlloc((uint)(t.width * t.height * 4));
-                t.Pixels.CopyTo(new Span<Color32>(buffer, t.width * t.height));
-                var image = new Rl.Image { Data = buffer, Width = t.width, Height = t.height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-                var gpu = RaylibApi.LoadTextureFromImage(image);
-                RaylibApi.UnloadImage(image);
-                RaylibApi.SetTextureFilter(gpu, t.filterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
-                RaylibApi.SetTextureWrap(gpu, t.wrapMode == TextureWrapMode.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
-                textures[t] = (gpu, t.version);
-                return gpu;
+                return Upload(t, t.width, t.height, pixels => t.Pixels.CopyTo(pixels));
+            case Texture2DArray a:
+                // The layers stacked into one atlas, layer 0 at the bottom.
+                return Upload(a, a.width, a.height * a.depth, pixels =>
+                {
+                    for (var layer = 0; layer < a.depth; layer++) a.Layer(layer).CopyTo(pixels[(layer * a.width * a.height)..]);
+                });
             default:
                 return null;
         }
+    }
+
+    private delegate void Fill(Span<Color32> pixels);
+
+    private Rl.Texture2D Upload(Texture t, int width, int height, Fill fill)
+    {
+        if (textures.TryGetValue(t, out var known) && known.version == t.version) return known.texture;
+        if (known.texture.Id != 0) RaylibApi.UnloadTexture(known.texture);
+        var buffer = RaylibApi.MemAlloc((uint)(width * height * 4));
+        fill(new Span<Color32>(buffer, width * height));
+        var image = new Rl.Image { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        var gpu = RaylibApi.LoadTextureFromImage(image);
+        RaylibApi.UnloadImage(image);
+        RaylibApi.SetTextureFilter(gpu, t.filterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+        RaylibApi.SetTextureWrap(gpu, t.wrapMode == TextureWrapMode.Repeat && t is not Texture2DArray ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
+        textures[t] = (gpu, t.version);
+        return gpu;
     }
 
     // Meshes with more vertices than 16-bit indices reach are drawn unindexed.
@@ -245,6 +298,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var triangles = mesh.Triangles;
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals.ToArray() : FlatNormals(vertices, triangles);
         var uvs = mesh.Uvs;
+        var uvs2 = mesh.Uvs2;
         var colors = mesh.Colors;
         var indexed = vertices.Length <= ushort.MaxValue;
         var count = indexed ? vertices.Length : triangles.Length;
@@ -257,6 +311,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             TexCoords = (float*)RaylibApi.MemAlloc((uint)(count * 2 * sizeof(float))),
         };
         if (colors.Length == vertices.Length) gm.Colors = (byte*)RaylibApi.MemAlloc((uint)(count * 4));
+        if (uvs2.Length == vertices.Length) gm.TexCoords2 = (float*)RaylibApi.MemAlloc((uint)(count * 2 * sizeof(float)));
         for (var i = 0; i < count; i++)
         {
             var src = indexed ? i : triangles[i];
@@ -271,6 +326,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             var uv = src < uvs.Length ? uvs[src] : Vector2.zero;
             gm.TexCoords[i * 2] = uv.x;
             gm.TexCoords[i * 2 + 1] = uv.y;
+            if (gm.TexCoords2 != null)
+            {
+                gm.TexCoords2[i * 2] = uvs2[src].x;
+                gm.TexCoords2[i * 2 + 1] = uvs2[src].y;
+            }
             if (gm.Colors == null) continue;
             Color32 c = colors[src];
             gm.Colors[i * 4] = c.r;

@@ -7,17 +7,21 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 tiling;
+        uniform float layers;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragLayer;
         void main()
         {
-            fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
+            fragTexCoord = layers > 0.0 ? vertexTexCoord : vertexTexCoord * tiling.xy + tiling.zw;
+            fragLayer = floor(vertexTexCoord2.x + 0.5);
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -29,14 +33,24 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragLayer;
         uniform sampler2D texture0;
+        uniform float layers;
         uniform vec4 colDiffuse;
         uniform float unlit;
         uniform vec3 lightDir;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // A texture array is one atlas of layers stacked bottom to top; stay half a texel inside the layer.
+            vec2 uv = fragTexCoord;
+            if (layers > 0.0)
+            {
+                float inset = 0.5 / float(textureSize(texture0, 0).y);
+                float layer = clamp(fragLayer, 0.0, layers - 1.0);
+                uv = vec2(clamp(uv.x, 0.0, 1.0), (layer + clamp(uv.y, inset * layers, 1.0 - inset * layers)) / layers);
+            }
+            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
             vec3 n = length(fragNormal) > 0.0 ? normalize(fragNormal) : vec3(0.0, 1.0, 0.0);
             float diffuse = max(dot(n, -lightDir), 0.0);
             float light = mix(0.35 + 0.65 * diffuse, 1.0, unlit);

@@ -48,6 +48,10 @@ public sealed class AssetLoaderTests : IDisposable
         var loader = AssetsManager.LoadAsset("Assets/B/b.txt");
         Assert.IsType<TextAsset>(loader.Asset);
         Assert.True(log.Contains(LogType.Warning, "Assets/B/b.txt was loaded without a holder"));
+        // The last reference goes on a later frame; the first pump after that unloads it.
+        world.Step();
+        Assert.Equal(0, loader.GetWrapAsset()!.refCount);
+        Assert.Contains(loader.GetWrapAsset()!, StowageAssets.LiveAssets);
         world.Step();
         Assert.DoesNotContain(loader.GetWrapAsset()!, StowageAssets.LiveAssets);
         Assert.Empty(Plugins.Stowage.Bundles.bundles);
@@ -73,6 +77,7 @@ public sealed class AssetLoaderTests : IDisposable
         var loader = AssetsManager.LoadAsset<TextAsset>("Assets/A/hello.txt", _ => gone);
         world.Step();
         Assert.Equal(0, loader.asset!.refCount);
+        world.Step();
         Assert.DoesNotContain(loader.asset, StowageAssets.LiveAssets);
     }
 

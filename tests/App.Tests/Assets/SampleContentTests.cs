@@ -1,6 +1,7 @@
 using ContentBuild;
 using Engine;
 using Engine.Bundles;
+using GameSystems.App;
 using Plugins.Stowage;
 
 namespace App.Tests.Assets;
@@ -18,6 +19,8 @@ public sealed class SampleContentTests : IDisposable
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
         ContentOutput.Write(build, Path.Combine(root, "package"), Path.Combine(root, "server"));
         Utility.dataPath = "";
+        Resources.RegisterText(PackageInfo.ResourceName, "{}");
+        PackageInfo.Reset();
         host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false });
     }
 
@@ -50,6 +53,46 @@ public sealed class SampleContentTests : IDisposable
         Assert.NotNull(dialog.assetBundle!.GetEntry("package.xml"));
         dialog.Release();
         Assert.Empty(Bundles.bundles);
+    }
+
+    [Fact]
+    public void Start_up_initialises_the_manager_the_scripts_come_from_their_bundle_and_shut_down_disposes_it()
+    {
+        using var log = new LogCapture();
+        StartupServices.Assets = new AssetsLifecycle();
+        StartupServices.LuaHostFactory = () => new ScriptsOnlyHost();
+        var scripts = AppFramework.Lua.LuaFacade.ScriptSource;
+        try
+        {
+            StartupScene.Open();
+            host.Step(2);
+            Assert.True(AssetsManager.Initialized);
+            Assert.True(log.Contains(LogType.Log, "persisitent version path : "));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "luascripts", "LuaFacade.lua")),
+                AppFramework.Lua.LuaFacade.LoadLua("LuaFacade"));
+
+            AppFacade.GetInstance().ShutDown();
+            Assert.False(AssetsManager.Initialized);
+            Assert.True(log.Contains(LogType.Log, "All assets unloaded"));
+        }
+        finally
+        {
+            AppFacade.PurgeInstance();
+            StartupServices.Reset();
+            AppFramework.Lua.LuaFacade.ScriptSource = scripts;
+        }
+    }
+
+    // Loads the scripts the way the Lua host does, from the script bundle, and runs none.
+    private sealed class ScriptsOnlyHost : ILuaHost
+    {
+        public void StartUp()
+        {
+            AppFramework.Lua.LuaFacade.ScriptSource = new BundleScriptSource();
+            AppFramework.Lua.LuaFacade.LoadAllScriptsIntoMemory();
+        }
+
+        public void ShutDown() { }
     }
 
     private static string RepoRoot()

@@ -77,4 +77,19 @@ public class RestartTests : EngineCoreTest
         Assert.NotNull(screen);
         Assert.Equal("version table unreadable", screen.GetComponent<StartupFailure>()!.Message);
     }
+
+    [Fact]
+    public void The_error_screen_covers_the_screen_and_shows_the_first_line_in_the_engine_font()
+    {
+        Assert.True(ContentPaths.LoadDefaultFont());
+        Services.FailInitialize = new InvalidOperationException("manifest missing\nat somewhere");
+
+        Boot();
+        Host.Step();
+
+        var drawn = ((Engine.Rendering.NullBackend)Host.Backend).Last2D;
+        Assert.Contains(drawn, c => c.Kind == DrawKind2D.Rect && c.Rect.width >= Screen.width && c.Rect.height >= Screen.height);
+        Assert.Contains(drawn, c => c.Kind == DrawKind2D.Text && c.Text == "manifest missing");
+        Assert.Contains(drawn, c => c.Kind == DrawKind2D.Text && c.Text == StartupFailure.Title);
+    }
 }

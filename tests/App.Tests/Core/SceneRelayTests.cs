@@ -30,6 +30,11 @@ public class SceneRelayTests : EngineCoreTest
         Host.Step();
         Assert.Contains("unloaded Extra", Journal.Lines);
 
+        SceneManager.LoadScene("Extra", LoadSceneMode.Single);
+        Host.Step();
+        Assert.Contains("active Extra", Journal.Lines);
+        Assert.Contains("loaded Extra Single", Journal.Lines);
+
         AppFacade.PurgeInstance();
         Journal.Clear();
         SceneManager.LoadScene("Extra", LoadSceneMode.Single);

@@ -58,6 +58,35 @@ public class LuaConfigManagerTests
     }
 
     [Fact]
+    public void StaticRegister_hands_the_manager_to_the_configuration_proxy_and_a_reused_name_replaces_it()
+    {
+        using var host = new Engine.HeadlessHost(new Engine.HostOptions { ConsoleLog = false });
+        AppFacade.PurgeInstance();
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => LuaConfigManager.StaticRegister("Config/Stars", "Stars"));
+            var proxy = new ConfigProxy(() => null, _ => { });
+            AppFacade.GetInstance().RegisterProxy(proxy);
+
+            LuaConfigManager.StaticRegister("Config/Stars", "Stars");
+            var first = (LuaConfigManager)proxy.GetCustomConfigManager("Stars")!;
+            LuaConfigManager.StaticRegister("Config/Stars", "Stars");
+            var second = (LuaConfigManager)proxy.GetCustomConfigManager("Stars")!;
+
+            Assert.NotSame(first, second);
+            Assert.Null(first.Script);
+            Assert.Equal(4, Global("starRuns"));
+            Assert.Equal(2, Global("starRegistered"));
+            Assert.Equal(1, Global("starRemoved"));
+            Assert.Equal("一", ((LuaTable)second.GetConfig(1)!)["name"]);
+        }
+        finally
+        {
+            AppFacade.PurgeInstance();
+        }
+    }
+
+    [Fact]
     public void Missing_functions_answer_none_and_false()
     {
         var manager = new LuaConfigManager("Config/Empty", "Empty");

@@ -28,6 +28,35 @@ public class LuaHotfixTests
         Assert.Equal("7", env.DoString("return table.concat(entered, ',')")[0]);
     }
 
+    [Fact]
+    public void A_patched_override_can_still_run_the_inherited_code()
+    {
+        var env = LuaTestHost.Env;
+        var component = new LuaGcomponent();
+        var child = new Gui.GObject();
+        component.AddChild(child);
+
+        try
+        {
+            env.DoString("""
+                disposed = 0
+                hotfix('AppFramework.Lua.LuaGcomponent', 'OnDispose', function(self)
+                    disposed = disposed + 1
+                    hotfix_base(self, 'OnDispose')
+                end)
+                """);
+            component.Dispose();
+        }
+        finally
+        {
+            env.DoString("hotfix('AppFramework.Lua.LuaGcomponent', 'OnDispose', nil)");
+        }
+
+        Assert.Equal(1L, Convert.ToInt64(env.GetGlobal("disposed")));
+        Assert.True(child.IsDisposed);
+        Assert.ThrowsAny<LuaException>(() => env.DoString("hotfix_base(CS.AppFramework.Lua.LuaFacade(), 'NoSuch')"));
+    }
+
     [Theory]
     [InlineData("hotfix('System.IO.File', 'Exists', function() return true end)")]
     [InlineData("hotfix('AppFramework.Lua.LuaAllowList', 'AllowsMember', function() return true end)")]

@@ -11,8 +11,17 @@ public sealed class MemoryScripts : IScriptSource, IScriptResources
 
     public int Reads { get; private set; }
 
+    // A script by path; it takes the place of one already there under that path.
     public MemoryScripts Script(string path, string source) =>
-        Asset("assets/luascripts/" + path.ToLowerInvariant() + ".lua.txt", source);
+        Without(path).Asset(AssetName(path), source);
+
+    public MemoryScripts Without(string path)
+    {
+        assets.RemoveAll(a => a.Key == AssetName(path));
+        return this;
+    }
+
+    static string AssetName(string path) => "assets/luascripts/" + path.ToLowerInvariant() + ".lua.txt";
 
     // The real boot scripts of content/luascripts, as the bundle carries them.
     public MemoryScripts WithContent()

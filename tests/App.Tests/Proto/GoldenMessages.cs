@@ -4,6 +4,10 @@ using Network;
 
 namespace App.Tests.Proto;
 
+// The user state has record classes of the same names in the global namespace.
+using LoginUserInfo = Network.LoginUserInfo;
+using UserCourseInfoResp = Network.UserCourseInfoResp;
+
 // Messages with their exact wire bytes (hex), as the protocol fixes them.
 public static class GoldenMessages
 {

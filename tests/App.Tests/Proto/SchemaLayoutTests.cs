@@ -3,6 +3,10 @@ using Network;
 
 namespace App.Tests.Proto;
 
+// The user state has record classes of the same names in the global namespace.
+using LoginUserInfo = Network.LoginUserInfo;
+using UserCourseInfoResp = Network.UserCourseInfoResp;
+
 public class SchemaLayoutTests
 {
     // Every message of the protocol in declaration order; its index is its position.

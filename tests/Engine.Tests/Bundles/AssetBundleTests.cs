@@ -108,11 +108,12 @@ public sealed class AssetBundleTests : IDisposable
     public void Unload_with_objects_frees_what_was_decoded()
     {
         var decoder = new CountingDecoder();
-        AssetDecoders.Register(AssetKind.Material, decoder);
+        var previous = AssetDecoders.For(AssetKind.Template);
+        AssetDecoders.Register(AssetKind.Template, decoder);
         try
         {
-            var file = Write("mats", ("Assets/m.mat", "{}"), ("Assets/n.mat", "{}"));
-            var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("mats"))!;
+            var file = Write("templates", ("Assets/m.tessel", "{}"), ("Assets/n.tessel", "{}"));
+            var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("templates"))!;
             Assert.NotNull(bundle.LoadAsset("m", typeof(object)));
             bundle.Unload(true);
             Assert.Equal(1, decoder.Unloaded);
@@ -121,7 +122,7 @@ public sealed class AssetBundleTests : IDisposable
         }
         finally
         {
-            AssetDecoders.Register(AssetKind.Material, new RawFallback());
+            AssetDecoders.Register(AssetKind.Template, previous);
         }
     }
 
@@ -174,11 +175,5 @@ public sealed class AssetBundleTests : IDisposable
         public int Unloaded { get; private set; }
         public object? Decode(BundleEntry entry) => new object();
         public void Unload(object asset) => Unloaded++;
-    }
-
-    private sealed class RawFallback : IAssetDecoder
-    {
-        public object? Decode(BundleEntry entry) => new RawAsset(entry.Name, entry.Path, entry.Kind, entry.ReadBytes());
-        public void Unload(object asset) { }
     }
 }

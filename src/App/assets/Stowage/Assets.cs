@@ -14,7 +14,6 @@ public sealed class Assets : Behaviour
     private static readonly string[] WebPrefixes = ["http://", "https://", "file://", "ftp://", "jar:file://"];
     private static readonly List<Asset> assets = [];
     private static readonly List<Asset> unusedAssets = [];
-    private static readonly List<(Asset Asset, int Frame)> releaseLater = [];
     private static Dictionary<string, int> _bundleAssets = [];
     private static GameObject? instance;
 
@@ -132,9 +131,6 @@ public sealed class Assets : Behaviour
         }
     }
 
-    // The reference a caller gets back on a later frame, after it had its chance to hold the asset.
-    internal static void ReleaseOnNextFrame(Asset asset) => releaseLater.Add((asset, Time.frameCount));
-
     public static bool GetAssetBundleName(string path, out string bundleName)
     {
         if (path == ManifestAsset)
@@ -170,7 +166,6 @@ public sealed class Assets : Behaviour
     {
         assets.Clear();
         unusedAssets.Clear();
-        releaseLater.Clear();
         Bundles.Clear();
     }
 
@@ -178,7 +173,6 @@ public sealed class Assets : Behaviour
 
     internal static void UpdateAll()
     {
-        ReleaseDue();
         for (var i = 0; i < assets.Count; i++)
         {
             var asset = assets[i];
@@ -191,19 +185,5 @@ public sealed class Assets : Behaviour
         foreach (var asset in unusedAssets.ToArray())
             asset.Unload();
         unusedAssets.Clear();
-    }
-
-    private static void ReleaseDue()
-    {
-        var frame = Time.frameCount;
-        for (var i = 0; i < releaseLater.Count;)
-            if (releaseLater[i].Frame < frame)
-            {
-                var asset = releaseLater[i].Asset;
-                releaseLater.RemoveAt(i);
-                asset.Release();
-            }
-            else
-                i++;
     }
 }

@@ -16,6 +16,14 @@ public class LuaConfigManager : LuaScript, IConfigManager
 
     public string ConfigName { get; }
 
+    // Registers a script-backed table with the configuration proxy, which must be registered.
+    public static void StaticRegister(string scriptPath, string configName)
+    {
+        var proxy = AppFacade.GetInstance().RetrieveProxy<ConfigProxy>()
+            ?? throw new InvalidOperationException("LuaConfigManager.StaticRegister needs the configuration proxy registered.");
+        proxy.RegisterConfigManager(configName, new LuaConfigManager(scriptPath, configName));
+    }
+
     public object? GetConfig(int id) => luaGetConfig is null ? null : First(CallLua(luaGetConfig, id));
 
     public bool HasConfig(int id) => luaHasConfig is not null && First(CallLua(luaHasConfig, id)) is true;

@@ -7,7 +7,7 @@ namespace AppFramework.Lua;
 
 // The Lua host: owns the VM, keeps the script sources enciphered in memory, answers the VM's
 // module loader and runs the boot scripts.
-public class LuaFacade
+public class LuaFacade : ILuaHost
 {
     const string MemoryPrefix = "Assets/LuaScripts/";
     const string MemoryExtension = ".lua.txt";
@@ -16,7 +16,11 @@ public class LuaFacade
     static Dictionary<string, byte[]>? _luaScripts;
     static LuaEnv? _luaEnv;
 
-    // Where the script bundle comes from; by default the source folder content/luascripts.
+    NLua.LuaFunction? _onTeardown;
+    LuaTable? _scriptEnv;
+
+    // Where the script bundle comes from; none means the bundle runtime. The composition root may
+    // say otherwise (FolderScriptSource reads the sources in content/luascripts).
     public static IScriptSource? ScriptSource { get; set; }
 
     public static IScriptResources Resources { get; set; } = new EngineScriptResources();
@@ -33,9 +37,10 @@ public class LuaFacade
     {
         var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         _luaScripts = scripts;
-        var source = ScriptSource ??= FolderScriptSource.FindContent()
-            ?? throw new InvalidOperationException("The script bundle \"assets/luascripts\" cannot be found.");
-        foreach (var (assetName, bytes) in source.ReadAll())
+        var assets = (ScriptSource ?? new BundleScriptSource()).ReadAll();
+        if (assets.Count == 0)
+            LuaLog.Error("The script bundle \"assets/luascripts\" holds no scripts; the scripts cannot start.");
+        foreach (var (assetName, bytes) in assets)
         {
             if (bytes.Length == 0)
                 continue;
@@ -65,6 +70,151 @@ public class LuaFacade
 
     public object?[] ExecuteScript(string scriptPath, LuaTable? scriptEnv) => Run(scriptPath, scriptEnv);
 
+    public void StartUp()
+    {
+        LoadAllScriptsIntoMemory();
+        var env = _luaEnv ??= CreateLuaEnv();
+        ExecuteScript("Protobuf/InitProtobuf", null);
+        env.SetGlobal("LuaFacade", this);
+        env.SetGlobal("AppFacade", AppFacade.GetInstance());
+        _scriptEnv = env.NewTable();
+        var meta = env.NewTable();
+        env.Set(meta, "__index", env.Global);
+        env.SetMetaTable(_scriptEnv, meta);
+        env.Release(meta);
+        env.Set(_scriptEnv, "this", this);
+        Hotfix();
+        Run("LuaFacade", _scriptEnv, "LuaFacade");
+        var onCreate = env.GetFunction(_scriptEnv, "OnCreate");
+        _onTeardown = env.GetFunction(_scriptEnv, "OnTeardown");
+        if (onCreate is not null)
+        {
+            env.Call(onCreate);
+            env.Release(onCreate);
+        }
+        LuaGCDelegate.Init();
+    }
+
+    public void ShutDown()
+    {
+        RemoveHotfix();
+        LuaGCDelegate.Dispose();
+        if (_onTeardown is not null)
+        {
+            var teardown = _onTeardown;
+            _onTeardown = null;
+            _luaEnv!.Call(teardown);
+            _luaEnv.Release(teardown);
+        }
+        LuaScript.DisposeAll();
+        _luaEnv?.Release(_scriptEnv);
+        _scriptEnv = null;
+        _luaScripts?.Clear();
+    }
+
+    public void Hotfix() => Run("Hotfix", _scriptEnv, "Hotfix");
+
+    public void RemoveHotfix() => Run("RemoveHotfix", _scriptEnv, "Hotfix");
+
+    public void SendNotification(string notificationName, object? body = null, string? type = null) =>
+        App.SendNotification(notificationName, body, type);
+
+    public void RegisterLuaMediator(string mediatorScript)
+    {
+        var path = PathOf(mediatorScript);
+        LuaLog.Info($"LuaFacade RegisterLuaMediator mediatorScript:{path}.");
+        var mediator = new LuaMediator(path);
+        App.RegisterMediator(mediator);
+        DisposeIfRefused(mediator, App.RetrieveMediator(path));
+    }
+
+    public void RemoveLuaMediator(string mediatorScript)
+    {
+        var path = PathOf(mediatorScript);
+        LuaLog.Info($"LuaFacade RemoveLuaMediator mediatorScript:{path}.");
+        App.RemoveMediator(path);
+    }
+
+    public LuaTable? RetrieveLuaMediator(string mediatorScript) =>
+        App.RetrieveMediator(PathOf(mediatorScript)) is { } mediator ? ((LuaMediator)mediator).Script : null;
+
+    public bool HasLuaMediator(string mediatorScript) => App.HasMediator(PathOf(mediatorScript));
+
+    public void RegisterLuaCommand(string notificationName, string commandScript)
+    {
+        var path = PathOf(commandScript);
+        LuaLog.Info($"LuaFacade RegisterLuaCommand notificationName:{notificationName} commandScript:{path}.");
+        App.RegisterCommand(notificationName, path, () => new LuaCommand(path));
+    }
+
+    public void RemoveLuaCommand(string notificationName, string commandScript)
+    {
+        var path = PathOf(commandScript);
+        LuaLog.Info($"LuaFacade RemoveLuaCommand notificationName:{notificationName} commandScript:{path}.");
+        App.RemoveCommand(notificationName, path);
+    }
+
+    public bool HasLuaCommand(string notificationName, string commandScript) =>
+        App.HasCommand(notificationName, PathOf(commandScript));
+
+    public void RegisterLuaProxy(string proxyScript)
+    {
+        var path = PathOf(proxyScript);
+        LuaLog.Info($"LuaFacade RegisterLuaProxy proxyScript:{path}.");
+        var displaced = App.RetrieveProxy(path) as LuaScript;
+        var proxy = new LuaProxy(path);
+        App.RegisterProxy(proxy);
+        // The proxy registry keeps the newer of two under one name; the older one is let go now.
+        if (displaced is not null && !ReferenceEquals(displaced, App.RetrieveProxy(path)))
+            displaced.DisposeScript();
+        DisposeIfRefused(proxy, App.RetrieveProxy(path));
+    }
+
+    public LuaTable? RetrieveLuaProxy(string proxyScript) =>
+        App.RetrieveProxy(PathOf(proxyScript)) is { } proxy ? ((LuaProxy)proxy).Script : null;
+
+    public void RemoveLuaProxy(string proxyScript)
+    {
+        var path = PathOf(proxyScript);
+        LuaLog.Info($"LuaFacade RemoveLuaProxy proxyScript:{path}.");
+        App.RemoveProxy(path);
+    }
+
+    public bool HasLuaProxy(string proxyScript) => App.HasProxy(PathOf(proxyScript));
+
+    public void RegisterLuaSystem(string systemScript, object? param = null)
+    {
+        var path = PathOf(systemScript);
+        LuaLog.Info($"LuaFacade RegisterLuaSystem systemScript:{path}.");
+        var system = new LuaSystem(path);
+        App.RegisterSystem(system, param);
+        DisposeIfRefused(system, App.RetrieveSystem(path));
+    }
+
+    public void RemoveLuaSystem(string systemScript)
+    {
+        var path = PathOf(systemScript);
+        LuaLog.Info($"LuaFacade RegisterLuaSystem RemoveLuaSystem:{path}.");
+        App.RemoveSystem(path);
+    }
+
+    public bool HasLuaSystem(string systemScript) => App.HasSystem(PathOf(systemScript));
+
+    public LuaTable? RetrieveLuaSystem(string systemScript) =>
+        App.RetrieveSystem(PathOf(systemScript)) is { } system ? ((LuaSystem)system).Script : null;
+
+    static AppFacade App => AppFacade.GetInstance();
+
+    static string PathOf(string script) => script.Replace('.', '/');
+
+    // A registry that kept an earlier part under the name refused this one: let it go now.
+    static void DisposeIfRefused(LuaScript actor, object? registered)
+    {
+        if (!ReferenceEquals(actor, registered))
+            actor.DisposeScript();
+    }
+
+
     // Runs a script by path under its path as passed; a script that cannot be found is an error.
     internal static object?[] Run(string scriptPath, LuaTable? scriptEnv, string? chunkName = null)
     {
@@ -84,6 +234,7 @@ public class LuaFacade
         var invoker = new LuaHotfixInvoker(env);
         HotfixBridge.Invoker = invoker;
         env.RegisterFunction("hotfix", invoker, typeof(LuaHotfixInvoker).GetMethod(nameof(LuaHotfixInvoker.Patch))!);
+        env.RegisterFunction("hotfix_base", invoker, typeof(LuaHotfixInvoker).GetMethod(nameof(LuaHotfixInvoker.CallBase))!);
         return env;
     }
 

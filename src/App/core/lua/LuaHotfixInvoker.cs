@@ -17,4 +17,17 @@ internal sealed class LuaHotfixInvoker(LuaEnv env) : IHotfixInvoker
             ?? throw new ArgumentException($"hotfix: {typeName} is not a type of the app");
         return HotfixBridge.Patch(type, methodName, function);
     }
+
+    // The base accessor: runs the inherited code of an operation that the object's class (or the
+    // nearest class above it that overrides it) overrides, with the same arguments.
+    public object? CallBase(object target, string methodName, params object?[] args)
+    {
+        for (var type = target.GetType(); type is not null; type = type.BaseType)
+        {
+            var entry = HotfixBridge.BaseEntries(type, methodName).FirstOrDefault(m => m.GetParameters().Length == args.Length);
+            if (entry is not null)
+                return entry.Invoke(target, args);
+        }
+        throw new ArgumentException($"hotfix_base: {target.GetType().FullName} overrides no {methodName} taking {args.Length} arguments");
+    }
 }

@@ -1,0 +1,7 @@
+// The asset manager as start-up and shut-down see it (StartupServices.Assets).
+public sealed class AssetsLifecycle : IAssetsLifecycle
+{
+    public void Initialize() => AssetsManager.Initialize();
+
+    public void Dispose() => AssetsManager.Dispose();
+}

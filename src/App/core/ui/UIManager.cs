@@ -1,0 +1,167 @@
+using Engine;
+using Gui;
+using Plugins.Stowage;
+
+// Loads UI packages from bundles and counts their users (views); keeps "CommonAssets" and the default
+// font loaded while it lives; sets the content scale; letterboxes very wide screens.
+public class UIManager
+{
+    public const string CommonPackageName = "CommonAssets";
+    public const string DefaultFontPath = "Assets/Course/CommonAssets/font/思源黑体SourceHanSansCN-Medium.otf";
+
+    // 13:6, the widest the design goes before bars are added.
+    private const float MaxAspect = 13f / 6f;
+
+    public sealed class UIManager_PackageBundle
+    {
+        public int refCount;
+        public Bundle? bundle;
+    }
+
+    private readonly Dictionary<string, UIManager_PackageBundle> mDicPackage = [];
+    private Bundle? commonBundle;
+    private Asset? fontAsset;
+    private string fontName = "";
+
+    public UIManager()
+    {
+        UIPackage.UnloadBundleByDefault = false;
+        // The toolkit's stage feeds it input and time each frame and draws it.
+        _ = Stage.Instance;
+        LoadCommonPackage();
+        UIObjectFactory.SetLoaderExtension(() => new GloaderExt());
+        GRoot.Instance.SetContentScaleFactor(1920, 1080, ScreenMatchMode.MatchHeight);
+        GRoot.Instance.SetScreenSize(Screen.width, Screen.height);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    // Uses of each counted package, for the scripts and tests.
+    public int GetPackageRefCount(string pkgName) => mDicPackage.TryGetValue(pkgName, out var entry) ? entry.refCount : 0;
+
+    public void AddPackage(string pkgName)
+    {
+        if (mDicPackage.TryGetValue(pkgName, out var entry))
+        {
+            entry.refCount++;
+            return;
+        }
+        entry = new UIManager_PackageBundle { refCount = 1 };
+        mDicPackage[pkgName] = entry;
+        entry.bundle = DoAddPackage(pkgName);
+        // A package that did not load is not claimed: the next view tries again.
+        if (entry.bundle == null) mDicPackage.Remove(pkgName);
+    }
+
+    public void RemovePackage(string pkgName)
+    {
+        if (string.IsNullOrEmpty(pkgName)) return;
+        if (!mDicPackage.TryGetValue(pkgName, out var entry))
+        {
+            Debug.LogError("###RemovePackage err! Key: " + pkgName + "can not be found");
+            return;
+        }
+        entry.refCount--;
+        if (entry.refCount != 0) return;
+        // The common package stays in the toolkit while the manager holds it.
+        if (pkgName != CommonPackageName || commonBundle == null) UIPackage.RemovePackage(pkgName);
+        entry.bundle?.Release();
+        mDicPackage.Remove(pkgName);
+    }
+
+    public void AddView(GObject view) => GRoot.Instance.AddChild(view);
+
+    public void RemoveView(GObject? view) => view?.Dispose();
+
+    public void Dispose()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        UnloadCommonPackage();
+    }
+
+    private Bundle? DoAddPackage(string pkgName)
+    {
+        var bundleName = "assets/uiassets/" + pkgName.ToLowerInvariant() + "_ab";
+        var bundle = Bundles.Load(bundleName);
+        if (bundle?.assetBundle is not { } assetBundle)
+        {
+            Debug.LogError("UIManager: UI package " + pkgName + " could not be loaded from bundle " + bundleName);
+            bundle?.Release();
+            return null;
+        }
+        try
+        {
+            UIPackage.AddPackage(new BundlePackageSource(assetBundle));
+            return bundle;
+        }
+        catch (Gui.Format.PackageFormatException e)
+        {
+            Debug.LogError("UIManager: UI package " + pkgName + " is broken: " + e.Message);
+            bundle.Release();
+            return null;
+        }
+    }
+
+    private void LoadCommonPackage()
+    {
+        SetDefaultFont();
+        commonBundle = DoAddPackage(CommonPackageName);
+    }
+
+    private void UnloadCommonPackage()
+    {
+        ReleaseDefaultFont();
+        UIPackage.RemovePackage(CommonPackageName);
+        if (commonBundle == null) return;
+        commonBundle.Release();
+        commonBundle = null;
+    }
+
+    private void SetDefaultFont()
+    {
+        fontName = Path.GetFileNameWithoutExtension(DefaultFontPath);
+        var loader = AssetsManager.LoadAsset<Font>(DefaultFontPath, null, false);
+        if (loader?.asset?.asset is not Font font) return;
+        fontAsset = loader.asset;
+        fontAsset.Retain();
+        FontManager.RegisterFont(new DynamicFont(fontName, font));
+        UIConfig.DefaultFont = fontName;
+    }
+
+    private void ReleaseDefaultFont()
+    {
+        if (fontAsset == null) return;
+        FontManager.UnregisterFont(fontName);
+        UIConfig.DefaultFont = "";
+        fontAsset.Release();
+        fontAsset = null;
+    }
+
+    // Runs for every scene load. The engine's camera has no normalized viewport yet, so the band is
+    // worked out here and applied once the camera offers one (see LetterboxViewport).
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (Camera.main == null || LetterboxViewport(Screen.width, Screen.height) is not { } band) return;
+        Debug.Log("UIManager: the main camera would be letterboxed to " + band);
+    }
+
+    // The main camera's viewport on screens wider than 13:6: a centred band of exactly 13:6.
+    public static Engine.Rect? LetterboxViewport(int screenWidth, int screenHeight)
+    {
+        var aspect = (float)screenWidth / screenHeight;
+        if (aspect <= MaxAspect) return null;
+        var x = (1 - MaxAspect / aspect) * 0.5f;
+        return new Engine.Rect(x, 0, 1 - 2 * x, 1);
+    }
+
+    // Plays a sound item of a UI package as looping music on the toolkit's stage.
+    public static void PlayFairyBGM(string packageName, string resourceName)
+    {
+        var url = UIPackage.GetItemURL(packageName, resourceName);
+        var clip = url == null ? null : UIPackage.GetItemAssetByURL(url) as AudioClip;
+        var source = GameObject.Find("Stage")?.GetComponent<AudioSource>();
+        if (clip == null || source == null) return;
+        source.clip = clip;
+        source.loop = true;
+        source.Play();
+    }
+}

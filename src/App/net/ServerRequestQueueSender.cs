@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Reflection;
+using Engine;
+using Google.Protobuf;
+using Mvc;
+using Network;
+
+// The single sender: one request in flight, sign-in requests first, common ones only while the
+// token is effective; retries with growing waits and a question after repeated failures.
+[ReceiveNoti(NotificationStatics.StartServerRequestQueueSender)]
+public class ServerRequestQueueSender : BaseAsyncCommand
+{
+    public const int MAX_RETRY_COUNT = 3;
+
+    public const string ReconnectText = "网络请求超时，是否需要重连？";
+    public const string ReconnectTitle = "提示";
+
+    // A reply that arrives but does not parse is sent again after this pause, not at once.
+    private const float UnreadableReplyPause = 1f;
+
+    // One sender per process: a second start hands the new proxy to the running one.
+    private static ServerRequestQueueSender? active;
+    private static Coroutine? running;
+    private static CoroutineHelper? runner;
+
+    private ServerProxy proxy;
+
+    public ServerRequestQueueSender() =>
+        proxy = AppFacade.GetInstance().RetrieveProxy<ServerProxy>() ?? throw new InvalidOperationException("No ServerProxy is registered.");
+
+    public static bool IsRunning =>
+        running is { isDone: false } && Engine.Object.IsAlive(runner) && ReferenceEquals(CoroutineHelper.GetInstance(), runner);
+
+    public override IEnumerator Execute(INotification notification)
+    {
+        if (IsRunning)
+        {
+            active!.proxy = proxy;
+            yield break;
+        }
+        active = this;
+        runner = CoroutineHelper.GetInstance();
+        running = CoroutineHelper.Run(Send());
+    }
+
+    private IEnumerator Send()
+    {
+        IServerRequest? last = null;
+        var failures = 0;
+        while (true)
+        {
+            var (request, login) = Pick();
+            if (request is null)
+            {
+                yield return null;
+                continue;
+            }
+
+            // The count follows the request across resends, so the reconnect question does come.
+            if (!ReferenceEquals(request, last)) failures = 0;
+            last = request;
+            Debug.Log("Send server request " + request.Op);
+
+            var envelope = CreateRequest(request);
+            if (envelope is null)
+            {
+                Debug.LogError($"Request {request.Op} has no bytes to send.");
+                Complete(request, login, succeed: false);
+                continue;
+            }
+
+            byte[]? body = null;
+            var transferred = false;
+            var gaveUp = false;
+            while (true)
+            {
+                using var transfer = NetSettings.Transport.Post(proxy.url, envelope);
+                yield return new WaitUntil(() => transfer.Outcome != TransferOutcome.Pending || request.isDone);
+                if (request.isDone) break;
+
+                if (transfer.Outcome == TransferOutcome.Success)
+                {
+                    (body, transferred) = (transfer.Body, true);
+                    break;
+                }
+
+                Debug.LogError(transfer.Error ?? "Request failed");
+                failures++;
+                if (failures > MAX_RETRY_COUNT)
+                {
+                    var retry = true;
+                    yield return NetSettings.AskReconnect(ReconnectText, ReconnectTitle, answer => retry = answer);
+                    failures = 0;
+                    if (!retry)
+                    {
+                        gaveUp = true;
+                        break;
+                    }
+                }
+                else
+                {
+                    yield return new WaitForSeconds(failures);
+                }
+                if (request.isDone) break;
+
+                if (transfer.Outcome == TransferOutcome.HttpError)
+                {
+                    body = transfer.Body;
+                    break;
+                }
+                envelope = CreateRequest(request)!;
+            }
+
+            // Cleared while in flight: its outcome stands and nothing else leaves its queue.
+            if (request.isDone) continue;
+            if (gaveUp)
+            {
+                Complete(request, login, succeed: false);
+                continue;
+            }
+
+            if (Parse(body) is not { } reply)
+            {
+                if (transferred) yield return new WaitForSeconds(UnreadableReplyPause);
+                continue;
+            }
+
+            if (!login && HandleInvalidTokenError(request, reply)) continue;
+
+            DecodeResp(request, reply);
+            Complete(request, login, request.Succeed);
+        }
+    }
+
+    private static CommonResp? Parse(byte[]? body)
+    {
+        try
+        {
+            return CommonResp.Parser.ParseFrom(body ?? []);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            Debug.LogException(e);
+            return null;
+        }
+    }
+
+    private (IServerRequest? Request, bool Login) Pick()
+    {
+        if (proxy.PeekLogin() is { } login) return (login, true);
+        if (proxy.IsTokenEffective() && proxy.PeekCommon() is { } common) return (common, false);
+        return (null, false);
+    }
+
+    // Built anew for every transfer, so a resend carries the user id and token of that moment.
+    private byte[]? CreateRequest(IServerRequest request)
+    {
+        var bytes = request.GetReqBytes();
+        if (bytes is null) return null;
+        var envelope = new CommonReq { Msgarr = { new Submsg { Cmd = request.Op, Body = ByteString.CopyFrom(bytes) } } };
+        if (proxy.userID.Length > 0) envelope.Uid = proxy.userID;
+        if (proxy.token.Length > 0) envelope.Token = proxy.token;
+        return envelope.ToByteArray();
+    }
+
+    // True when the reply refuses the token: the reply is dropped and the request waits at the head.
+    private bool HandleInvalidTokenError(IServerRequest request, CommonResp reply)
+    {
+        if (!reply.Msgarr.Any(m => m.Cmd == (int)OpCode.TokenRefused)) return false;
+        if (proxy.IsTokenEffective())
+        {
+            Debug.LogWarning("@@@Token Refused :" + request.Op);
+            proxy.SetTokenState(false);
+            proxy.IsRelogin = true;
+            AppFacade.GetInstance().SendNotification(NotificationStatics.ReLogin);
+        }
+        return true;
+    }
+
+    private void DecodeResp(IServerRequest request, CommonResp reply)
+    {
+        if (!reply.State || reply.Msgarr.Count == 0)
+        {
+            Debug.LogError("Internal server error!!!");
+            request.Succeed = false;
+            return;
+        }
+        try
+        {
+            var answered = false;
+            foreach (var part in reply.Msgarr)
+            {
+                Debug.Log("DecodeResp " + part.Cmd);
+                if (part.Cmd == request.Op)
+                {
+                    request.SetRespBytes(part.Body.ToByteArray());
+                    answered = true;
+                }
+                else
+                {
+                    Route(part);
+                }
+            }
+            // A reply without the request's own answer is no success.
+            request.Succeed = answered;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            request.Succeed = false;
+        }
+    }
+
+    private void Route(Submsg part)
+    {
+        var code = part.Cmd.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var facade = AppFacade.GetInstance();
+        if (AppFacade.GetInstance().RetrieveProxy<ServerProxy>()?.GetRespType(part.Cmd) is { } type)
+        {
+            var parser = type.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser
+                ?? throw new InvalidOperationException($"Route type {type.FullName} of {code} has no parser.");
+            facade.SendNotification(ReceiveCommonResp.Header + code, parser.ParseFrom(part.Body));
+        }
+        else
+        {
+            facade.SendNotification(ReceiveCommonResp.RawHeader + code, part.Body.ToByteArray());
+        }
+    }
+
+    private void Complete(IServerRequest request, bool login, bool succeed)
+    {
+        request.Succeed = succeed;
+        request.isDone = true;
+        if (login ? ReferenceEquals(proxy.PeekLogin(), request) : ReferenceEquals(proxy.PeekCommon(), request))
+        {
+            if (login) proxy.DequeueLogin();
+            else proxy.DequeueCommon();
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Engine.Core;
+
+// Scene objects from the JSON object format shared by scene files and object templates:
+// { "name", "active", "layer", "tag", "position", "rotation" (Euler degrees), "scale", "components", "children" }.
+internal static class ObjectJson
+{
+    public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    // Built inactive and activated last, so every component's Awake sees its fields and its children.
+    public static GameObject Build(JsonElement o, Transform? parent, string source)
+    {
+        var go = new GameObject(Text(o, "name") ?? "GameObject");
+        var active = !o.TryGetProperty("active", out var a) || a.ValueKind != JsonValueKind.False;
+        go.SetActive(false);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        if (o.TryGetProperty("layer", out var layer) && layer.ValueKind == JsonValueKind.Number) go.layer = layer.GetInt32();
+        if (Text(o, "tag") is { } tag) go.tag = tag;
+        if (Vector(o, "position") is { } p) go.transform.localPosition = p;
+        if (Vector(o, "rotation") is { } r) go.transform.localEulerAngles = r;
+        if (Vector(o, "scale") is { } s) go.transform.localScale = s;
+        if (o.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                var typeName = Text(c, "type") ?? "";
+                var type = ComponentTypes.Resolve(typeName);
+                if (type is null || type == typeof(Transform))
+                {
+                    Debug.LogError($"{source}: unknown component type '{typeName}' on {go.name}.");
+                    continue;
+                }
+                var fields = c.TryGetProperty("fields", out var f) ? f : default;
+                go.AddComponent(type, component => JsonFields.Fill(fields, component, properties: true));
+            }
+        }
+        if (o.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray()) Build(child, go.transform, source);
+        go.SetActive(active);
+        return go;
+    }
+
+    private static string? Text(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static Vector3? Vector(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
+            return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+        return v.ValueKind == JsonValueKind.Object ? (Vector3)JsonFields.Read(v, typeof(Vector3), Vector3.zero)! : null;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+// A ".tessel" object template: one scene object in the JSON object format of scene files (see SceneFile),
+// with its components and children, that can be made any number of times.
+public sealed class ObjectTemplate : Object
+{
+    private readonly JsonElement root;
+
+    private ObjectTemplate(JsonElement root, string name)
+    {
+        this.root = root;
+        this.name = name;
+    }
+
+    public static ObjectTemplate Parse(string json, string name)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json, Core.ObjectJson.Options);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"Template {name}: the top level is not an object.");
+            return new ObjectTemplate(document.RootElement.Clone(), name);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"Template {name}: {e.Message}", e);
+        }
+    }
+
+    public static ObjectTemplate Parse(byte[] utf8, string name) => Parse(Encoding.UTF8.GetString(utf8), name);
+
+    // A new scene object from the template, under the parent when one is given (keeping the template's local pose).
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        if (destroyed) throw new InvalidOperationException($"Template {name} was destroyed.");
+        var go = Core.ObjectJson.Build(root, parent, $"Template {name}");
+        return go;
+    }
+}

@@ -1,0 +1,161 @@
+using Engine;
+using Gui;
+
+namespace App.Tests.UI;
+
+public sealed class UIManagerTests : IDisposable
+{
+    private UIWorld world = new();
+    private readonly LogCapture logs = new();
+
+    public void Dispose()
+    {
+        logs.Dispose();
+        world.Dispose();
+    }
+
+    private void Reopen(int width, int height, Engine.Rect? safeArea = null)
+    {
+        world.Dispose();
+        world = new UIWorld(width, height);
+        world.Host.SetSafeArea(safeArea);
+    }
+
+    [Fact]
+    public void TheManagerKeepsCommonAssetsLoadedAndMakesLoadersOfTheAppsClass()
+    {
+        var manager = UIWorld.Manager;
+
+        Assert.NotNull(UIPackage.GetByName(UIManager.CommonPackageName));
+        Assert.Equal(0, manager.GetPackageRefCount(UIManager.CommonPackageName));
+        Assert.IsType<GloaderExt>(UIObjectFactory.NewLoader());
+        Assert.Equal(1080, GRoot.Instance.Height);
+        Assert.False(UIPackage.UnloadBundleByDefault);
+
+        manager.Dispose();
+        Assert.Null(UIPackage.GetByName(UIManager.CommonPackageName));
+        Assert.Null(UIWorld.OpenBundle("assets/uiassets/commonassets_ab"));
+    }
+
+    [Fact]
+    public void APackageIsLoadedOnceForAllItsViewsAndUnloadedWithTheLast()
+    {
+        var first = new BaseUIView("Dialog", "AlertBox");
+        var second = new BaseUIView("Dialog", "ConfirmBox");
+        var bundle = UIWorld.OpenBundle("assets/uiassets/dialog_ab");
+
+        Assert.NotNull(bundle);
+        Assert.Equal(1, bundle.refCount);
+        Assert.Equal(2, UIWorld.Manager.GetPackageRefCount("Dialog"));
+
+        first.Dispose();
+        first.Dispose(); // a second dispose releases nothing more
+        Assert.Equal(1, UIWorld.Manager.GetPackageRefCount("Dialog"));
+        Assert.NotNull(UIPackage.GetByName("Dialog"));
+        Assert.False(second.Component!.IsDisposed);
+
+        second.Dispose();
+        Assert.Equal(0, UIWorld.Manager.GetPackageRefCount("Dialog"));
+        Assert.Null(UIPackage.GetByName("Dialog"));
+        Assert.Null(UIWorld.OpenBundle("assets/uiassets/dialog_ab"));
+        Assert.Equal(0, bundle.refCount);
+    }
+
+    [Fact]
+    public void RemovingAnEmptyOrUncountedNameChangesNothing()
+    {
+        var view = new BaseUIView("Dialog", "AlertBox");
+
+        UIWorld.Manager.RemovePackage("");
+        UIWorld.Manager.RemovePackage("Nowhere");
+
+        Assert.Contains("###RemovePackage err! Key: Nowherecan not be found", logs.Messages(LogType.Error));
+        Assert.Single(logs.Messages(LogType.Error));
+        Assert.Equal(1, UIWorld.Manager.GetPackageRefCount("Dialog"));
+        view.Dispose();
+    }
+
+    [Fact]
+    public void APackageWithoutABundleIsNotClaimed()
+    {
+        var view = new BaseUIView("Missing", "Main");
+
+        Assert.Null(view.Component);
+        Assert.Equal(0, UIWorld.Manager.GetPackageRefCount("Missing"));
+        Assert.NotEmpty(logs.Messages(LogType.Error));
+        view.Dispose();
+        Assert.DoesNotContain(logs.Messages(LogType.Error), m => m.StartsWith("###RemovePackage"));
+    }
+
+    [Fact]
+    public void AViewOfCommonAssetsLeavesThePackageToTheManager()
+    {
+        var view = new BaseUIView("Dialog", "AlertBox");
+        UIWorld.Manager.AddPackage(UIManager.CommonPackageName);
+        UIWorld.Manager.RemovePackage(UIManager.CommonPackageName);
+
+        Assert.NotNull(UIPackage.GetItemByURL(MessageBox.DialogSoundUrl));
+        view.Dispose();
+    }
+
+    public static TheoryData<int, int, float, float, float, float> Screens => new()
+    {
+        // screen width, height, safe-area left, right margin -> view width, view x
+        { 1920, 1080, 0, 0, 1920, 0 }, // 16:9
+        { 1920, 1080, 80, 0, 1760, 80 }, // a notch on the left: the same inset on both sides
+        { 1024, 768, 0, 0, 1440, 0 }, // 4:3
+        { 2340, 1080, 0, 0, 2340, 0 }, // exactly 13:6
+        { 2400, 1080, 0, 0, 2340, 30 }, // wider than 13:6: capped and centred
+        { 2520, 1080, 0, 0, 2340, 90 }, // 21:9
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void AViewIs1080UnitsHighAndAsWideAsTheSafeAreaAllows(int width, int height, float left, float right, float viewWidth, float viewX)
+    {
+        Reopen(width, height, new Engine.Rect(left, 0, width - left - right, height));
+
+        var view = new BaseUIView("Dialog", "AlertBox");
+
+        Assert.Equal((viewWidth, 1080f), (view.Component!.Width, view.Component.Height));
+        Assert.Equal(viewX, view.Component.X, 1);
+        // The dialog's frame stays in the middle of the screen.
+        var frame = view.Component.GetChild("frame")!.ScreenRect;
+        Assert.Equal(width / 2f, frame.X + frame.Width / 2, 1);
+        view.Dispose();
+    }
+
+    [Theory]
+    [InlineData(2400, 1080, 0.0125f, 0.975f)]
+    [InlineData(2520, 1080, 0.0357f, 0.9286f)]
+    public void ScreensWiderThan13To6GetACentredBand(int width, int height, float x, float w)
+    {
+        var rect = UIManager.LetterboxViewport(width, height)!.Value;
+
+        Assert.Equal(x, rect.x, 4);
+        Assert.Equal(w, rect.width, 4);
+        Assert.Equal((0f, 1f), (rect.y, rect.height));
+    }
+
+    [Theory]
+    [InlineData(2340, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void OtherScreensKeepTheirViewport(int width, int height) => Assert.Null(UIManager.LetterboxViewport(width, height));
+
+    [Fact]
+    public void PlayFairyBGMLoopsASoundItemOnTheStage()
+    {
+        _ = UIWorld.Manager;
+        _ = Stage.Instance;
+
+        UIManager.PlayFairyBGM("Dialog", "error"); // an image: nothing
+        var source = GameObject.Find(Stage.ObjectName)!.GetComponent<AudioSource>()!;
+        Assert.Null(source.clip);
+        UIManager.PlayFairyBGM(UIManager.CommonPackageName, "dialog");
+
+        Assert.Equal("dialog", source.clip!.name);
+        Assert.True(source.loop);
+        Assert.True(source.isPlaying);
+    }
+}

@@ -1,0 +1,89 @@
+using Engine;
+
+namespace Gui.Tests;
+
+public sealed class EnginePainterTests : GuiFixture
+{
+    private static HeadlessHost Host(int width = 1920, int height = 1080) =>
+        new(new HostOptions { ScreenWidth = width, ScreenHeight = height, ConsoleLog = false });
+
+    [Fact]
+    public void TheUiGoesToTheEngines2DLayerInScreenPixels()
+    {
+        using var host = Host(960, 540);
+        Root.SetScreenSize(960, 540);
+        var box = new GGraph { Shape = GraphShape.Rect, FillColor = new Rgba(255, 0, 0) };
+        box.SetXY(100, 100);
+        box.SetSize(200, 100);
+        Root.AddChild(box);
+
+        Root.Render(new EnginePainter());
+
+        var rect = Assert.Single(Draw2D.Commands);
+        Assert.Equal((DrawKind2D.Rect, 50f, 50f, 100f, 50f), (rect.Kind, rect.Rect.x, rect.Rect.y, rect.Rect.width, rect.Rect.height));
+        Assert.Equal(Color.red, rect.Color);
+        Assert.Equal(EnginePainter.Order, rect.Order);
+    }
+
+    [CjkFontFact]
+    public void ChineseTextIsDrawnWithTheRegisteredFont()
+    {
+        using var host = Host();
+        var engineFont = Font.FromFile(CjkFontFactAttribute.FontPath);
+        FontManager.RegisterFont(new DynamicFont("cjk", engineFont));
+        UIConfig.DefaultFont = "cjk";
+        var text = new GTextField { Text = "家长验证", FontSize = 40 };
+        text.SetSize(400, 60);
+        Root.AddChild(text);
+
+        Root.Render(new EnginePainter());
+
+        var drawn = Assert.Single(Draw2D.Commands);
+        Assert.Equal(("家长验证", 40f), (drawn.Text, drawn.Size));
+        Assert.Same(engineFont, drawn.Font);
+    }
+
+    [Fact]
+    public void RoundedShapesAndPicturesUseTextures()
+    {
+        using var host = Host();
+        var round = new GGraph { Shape = GraphShape.Rect, CornerRadius = 20 };
+        round.SetSize(200, 100);
+        var dot = new GGraph { Shape = GraphShape.Ellipse };
+        dot.SetSize(50, 50);
+        var picture = new GImage { Texture = NTexture.FromPng(new Texture2D(4, 2).EncodeToPNG()) };
+        picture.SetSize(40, 20);
+        Root.AddChild(round);
+        Root.AddChild(dot);
+        Root.AddChild(picture);
+
+        Root.Render(new EnginePainter());
+
+        var kinds = Draw2D.Commands.Select(c => c.Kind).ToList();
+        Assert.Equal([DrawKind2D.Rect, DrawKind2D.Rect, DrawKind2D.Rect, DrawKind2D.Texture, DrawKind2D.Texture, DrawKind2D.Texture, DrawKind2D.Texture], kinds[..7]);
+        Assert.Equal(DrawKind2D.Texture, kinds[7]);
+        var last = Draw2D.Commands[^1];
+        Assert.Equal((4, 2), (last.Texture!.width, last.Texture.height));
+    }
+
+    [Fact]
+    public void AClickInjectedIntoTheEngineReachesAButton()
+    {
+        using var host = Host(1280, 720);
+        _ = Stage.Instance;
+        var button = new GButton();
+        button.SetSize(100, 100);
+        button.SetXY(300, 300);
+        Root.AddChild(button);
+        var clicks = 0;
+        button.OnClick.Add(() => clicks++);
+
+        host.Input.MovePointer(233, 233);
+        host.Input.PressButton();
+        host.Step();
+        host.Input.ReleaseButton();
+        host.Step();
+
+        Assert.Equal(1, clicks);
+    }
+}
