@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 
-// The server's version table is signed by the content build (ECDSA P-256 over SHA-256 of its bytes);
+// The server's version table is signed by the content build (RSA, PKCS #1 v1.5 over SHA-256 of its bytes);
 // the public key ships in the package. Downloaded bundles carry scripts, so an unsigned table is never used.
 public static class ContentSignature
 {
@@ -19,9 +19,9 @@ public static class ContentSignature
         try
         {
             var signature = Convert.FromBase64String(signatureText.Trim());
-            using var key = ECDsa.Create();
+            using var key = RSA.Create();
             key.ImportFromPem(publicKeyPem);
-            return key.VerifyData(Encoding.UTF8.GetBytes(tableText), signature, HashAlgorithmName.SHA256);
+            return key.VerifyData(Encoding.UTF8.GetBytes(tableText), signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or CryptographicException)
         {
