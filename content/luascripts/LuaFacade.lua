@@ -24,6 +24,8 @@ function OnCreate()
             AppFacade:RegisterSystem(name, nil)
         end
     end
+    -- Sign-in and the first screen.
+    require("Game.Road").Start()
 end
 
 function OnTeardown()

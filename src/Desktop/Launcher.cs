@@ -14,6 +14,7 @@ public static class Launcher
         };
         Directory.CreateDirectory(hostOptions.DataPath);
         hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
+        boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot);
         using var host = new DesktopHost(hostOptions);
         ContentPaths.LoadDefaultFont();
