@@ -255,4 +255,19 @@ public sealed class ContentBuilderTests
                 return dir.FullName;
         throw new InvalidOperationException("No repository root above " + AppContext.BaseDirectory);
     }
+
+    [Fact]
+    public void Output_is_rewritten_only_when_the_content_changed()
+    {
+        using var fixture = ContentFixture.Sample();
+        Assert.True(ContentOutput.WriteIfChanged(fixture.Build(), fixture.Package, fixture.Server));
+        var marker = Path.Combine(ContentOutput.PackageFolder(fixture.Package, "Linux"), "marker.txt");
+        File.WriteAllText(marker, "still here");
+        Assert.False(ContentOutput.WriteIfChanged(fixture.Build(), fixture.Package, fixture.Server));
+        Assert.True(File.Exists(marker));
+
+        fixture.With("extra/hello.txt", "changed");
+        Assert.True(ContentOutput.WriteIfChanged(fixture.Build(), fixture.Package, fixture.Server));
+        Assert.False(File.Exists(marker));
+    }
 }

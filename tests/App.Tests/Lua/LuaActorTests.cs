@@ -137,6 +137,18 @@ public sealed class LuaActorTests : LuaHostTest
     }
 
     [Fact]
+    public void A_second_proxy_under_a_used_path_takes_the_place_of_the_first_which_is_let_go()
+    {
+        lua.RegisterLuaProxy("Test/Proxy");
+        var first = (LuaProxy)App.RetrieveProxy("Test/Proxy")!;
+        lua.RegisterLuaProxy("Test/Proxy");
+
+        Assert.NotSame(first, App.RetrieveProxy("Test/Proxy"));
+        Assert.Null(first.Script);
+        Assert.Single(LuaScript.Live);
+    }
+
+    [Fact]
     public void A_scripted_command_runs_per_notification_and_waits_on_what_Execute_returns()
     {
         lua.RegisterLuaCommand("Test_Go", "Test.Command");

@@ -13,7 +13,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         .Script("Test/Live", "_G.liveActor = this")
         .Script("LuaFacade", Record + """
             record('LuaFacade')
-            function OnCreate() record('OnCreate') this:RegisterLuaSystem('Test/Live', nil) end
+            function OnCreate() record('OnCreate') this:RegisterLuaSystem('Test/Live') LuaFacade:SendNotification('Test_Nobody') end
             function OnTeardown() record('OnTeardown ' .. tostring(liveActor.Script ~= nil)) end
             """)
         .Install();
@@ -75,6 +75,9 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         Assert.True(Logs.Contains(LogType.Log, "Found lua script : LuaFacade in memory"));
         Assert.True(Logs.Contains(LogType.Log, "LuaFacade OnCreate: the scripts take over the start-up"));
         Assert.True(Logs.Contains(LogType.Log, "Hotfix: 0 patches installed"));
+        Assert.True(Logs.Contains(LogType.Log, "LuaFacade OnCreate: registered NetworkSystem"));
+        Assert.True(App.HasSystem("NetworkSystem"));
+        Assert.True(App.HasProxy("ConfigProxy"));
         Assert.DoesNotContain(Logs.Messages(LogType.Warning), m => m.StartsWith("InitProtobuf"));
 
         facade.ShutDown();

@@ -20,7 +20,8 @@ public class LuaSandboxTests
     [InlineData("loadfile('/etc/passwd')")]
     [InlineData("load(string.dump(function() end))()")]
     [InlineData("debug.getregistry()")]
-    [InlineData("CS.AppFramework.Lua.LuaAllowList.__index")]
+    [InlineData("CS.System.Type.GetType('System.IO.File')")]
+    [InlineData("require('debug').getupvalue(print, 1)")]
     public void Forbidden_reaches_are_refused(string code) =>
         Assert.ThrowsAny<LuaException>(() => LuaTestHost.Env.DoString(code));
 
