@@ -1,11 +1,13 @@
 using Engine;
+using Host;
 
 namespace Desktop;
 
 // Boots the app: builds the content when its sources changed, starts the local game server unless
 // another server was named, points the address table at the server, plugs in the asset manager and
 // the Lua host, and opens the "Startup" scene, from which the scripts take over.
-public sealed class AppBoot(LaunchOptions options) : IBoot
+// The content is built into the user data folder unless contentOutput names another folder.
+public sealed class AppBoot(LaunchOptions options, string? contentOutput = null) : IBoot
 {
     public const string ContentFolder = "Content";
 
@@ -20,8 +22,9 @@ public sealed class AppBoot(LaunchOptions options) : IBoot
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         var sources = ContentCache.FindSources()
             ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
-        var cache = new ContentCache(sources, Path.Combine(data, ContentFolder));
+        var cache = new ContentCache(sources, contentOutput ?? Path.Combine(data, ContentFolder));
         built = cache.EnsureBuilt();
+        Content = cache;
         host.PackagePath = cache.PackageRoot;
 
         if (options.Server is { } server)
@@ -34,15 +37,19 @@ public sealed class AppBoot(LaunchOptions options) : IBoot
         AppWiring.Install(AddressResource.For(ServerUrl));
     }
 
+    public ContentCache? Content { get; private set; }
+
     public void Boot()
     {
         Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
         Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
+        HostActivity.Install(new HostSettings { ServerUrl = ServerUrl, DataPath = Application.persistentDataPath });
         StartupScene.Open();
     }
 
     public void Dispose()
     {
+        HostActivity.Uninstall();
         AppWiring.Reset();
         backend?.Dispose();
         backend = null;

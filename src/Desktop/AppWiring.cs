@@ -18,9 +18,8 @@ public static class AppWiring
         NetSettings.CdnWarnUrl = () => PackageInfo.inst.CdnWarnUrl;
         NetSettings.AskReconnect = AskReconnect;
         AppAlert.Show = (text, title) => MessageBox.ShowAlertBox(text, title);
-        AssetsManager.UpdateUrlSource = () => PackageInfo.inst.UpdateUrl;
         Utility.dataPath = "";
-        LuaFacade.ScriptSource = new BundleScriptSource();
+        LuaFacade.ScriptSource = null;
         StartupServices.Assets = new AssetsLifecycle();
         StartupServices.LuaHostFactory = () => new LuaFacade();
     }
@@ -31,7 +30,7 @@ public static class AppWiring
         StartupServices.Reset();
         NetSettings.Reset();
         AppAlert.Show = AppAlert.Fallback;
-        AssetsManager.UpdateUrlSource = () => "";
+        AssetsManager.UpdateUrlSource = () => PackageInfo.inst.UpdateUrl;
         Utility.dataPath = "";
         Utility.downloadURL = "";
         PackageInfo.Reset();

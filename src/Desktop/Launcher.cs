@@ -29,15 +29,10 @@ public static class Launcher
         ContentPaths.LoadDefaultFont();
         boot.Boot();
         if (options.Screenshot is not null) Debug.LogWarning("--headless has no window: no screenshot is taken.");
-        if (options.Frames is { } frames)
-        {
-            host.Step(frames);
-            return 0;
-        }
-        // Without a frame count the headless app runs in real time until it quits.
+        // The headless app keeps real time, so replies from the network arrive between frames.
         var quit = false;
         Application.quitting += () => quit = true;
-        while (!quit)
+        for (var n = 0; !quit && (options.Frames is not { } frames || n < frames); n++)
         {
             host.Step();
             Thread.Sleep(TimeSpan.FromSeconds(host.FrameStep));

@@ -65,6 +65,7 @@ function Account.RestoreStored()
     local proxy = Net.Proxy()
     proxy.userID = userId
     proxy.token = token
+    Helper():SetIsOldUser(true)
     CS.Engine.Debug.Log("Account: signing in with the stored token")
     return true
 end

@@ -13,6 +13,7 @@ local function Show()
     if nickname == "" and helper._loginUserInfo ~= nil then
         nickname = helper._loginUserInfo.nickname or ""
     end
+    view:GetChild("greeting").Text = helper:IsOldUser() and "欢迎回来" or "欢迎来到学习世界"
     view:GetChild("nickname").Text = nickname
     view:GetChild("crystals").Text = tostring(helper:GetGoldNumAll()) .. " 智慧结晶"
 end
