@@ -5,8 +5,8 @@ namespace Desktop;
 
 // Boots the app: builds the content when its sources changed, starts the local game server unless
 // another server was named, points the address table at the server, plugs in the asset manager and
-// the Lua host, and opens the "Startup" scene, from which the scripts take over.
-// The content is built into the user data folder unless contentOutput names another folder.
+// the Lua host, and opens the "Startup" scene, from which the scripts take over. The content is
+// built into the user data folder unless contentOutput names another folder.
 public sealed class AppBoot(LaunchOptions options, string? contentOutput = null) : IBoot
 {
     public const string ContentFolder = "Content";
@@ -47,8 +47,13 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         StartupScene.Open();
     }
 
+    // Ends the run while the host lives: the app's registries, Lua and assets, then the seams and the server.
     public void Dispose()
     {
+        if (ServerUrl is null) return;
+        ServerUrl = null;
+        AppFacade.PurgeInstance();
+        AssetsManager.Dispose();
         HostActivity.Uninstall();
         AppWiring.Reset();
         backend?.Dispose();
