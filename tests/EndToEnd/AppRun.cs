@@ -7,10 +7,10 @@ namespace EndToEnd;
 // with no flags: content built, local server started with its file in the data folder.
 public sealed class AppRun : IDisposable
 {
-    public AppRun(string dataPath, Action<AppBoot>? beforeBoot = null)
+    public AppRun(string dataPath, Action<AppBoot>? beforeBoot = null, string? server = null)
     {
         DataPath = dataPath;
-        Boot = new AppBoot(new LaunchOptions(null, null, Headless: true, dataPath), SharedContent.Folder);
+        Boot = new AppBoot(new LaunchOptions(null, null, Headless: true, dataPath, server), SharedContent.Folder);
         var options = new HostOptions { DataPath = dataPath, ConsoleLog = false, LogFile = Path.Combine(dataPath, "Player.log") };
         Boot.Prepare(options);
         Host = new HeadlessHost(options);
