@@ -132,6 +132,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         app.MapPost(Routes.Api, (HttpContext http, ApiEndpoint api) => api.Handle(http));
         app.MapPost(Routes.CdnWarning, (HttpRequest request, FailureReportEndpoint reports) => reports.Handle(request));
         app.MapGet(Routes.Probe, () => Results.Text("ok"));
+        foreach (var map in options.Endpoints) map(app);
         return app;
     }
 }
