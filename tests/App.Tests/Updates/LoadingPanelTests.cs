@@ -65,6 +65,7 @@ public sealed class LoadingPanelTests : IDisposable
     [Theory]
     [InlineData(1920, 1080, 1820f)]
     [InlineData(2159, 1080, 2059f)]
+    [InlineData(1440, 1080, 1340f)]
     [InlineData(2160, 1080, -1f)]
     public void On_screens_narrower_than_two_to_one_the_window_follows_the_screen_width(int width, int height, float expected)
     {
@@ -74,7 +75,7 @@ public sealed class LoadingPanelTests : IDisposable
         var packageWidth = mask.Width;
         LoadingPanelOpenCommand.FitWidth(panel, width, height);
         Assert.Equal(expected < 0 ? packageWidth : expected, mask.Width);
-        Assert.Equal(expected < 0 ? 1480f : expected, panel.GetChild("textbg")!.Width);
+        Assert.Equal(expected < 0 ? 1820f : expected, panel.GetChild("textbg")!.Width);
     }
 
     [Fact]
