@@ -136,12 +136,10 @@ public class UIManager
         fontAsset = null;
     }
 
-    // Runs for every scene load. The engine's camera has no normalized viewport yet, so the band is
-    // worked out here and applied once the camera offers one (see LetterboxViewport).
+    // Runs for every scene load: on screens wider than 13:6 the main camera draws into a centred 13:6 band.
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (Camera.main == null || LetterboxViewport(Screen.width, Screen.height) is not { } band) return;
-        Debug.Log("UIManager: the main camera would be letterboxed to " + band);
+        if (Camera.main is { } camera && LetterboxViewport(Screen.width, Screen.height) is { } band) camera.rect = band;
     }
 
     // The main camera's viewport on screens wider than 13:6: a centred band of exactly 13:6.
