@@ -121,6 +121,8 @@ public class UIManager
         fontName = Path.GetFileNameWithoutExtension(DefaultFontPath);
         var loader = AssetsManager.LoadAsset<Font>(DefaultFontPath, null, false);
         if (loader?.asset?.asset is not Font font) return;
+        // The content's CJK font has no Latin letters: they come from the engine's Latin fallback.
+        if (font.fallback == null && ContentPaths.LoadDefaultFont()) font.fallback = Font.Default?.fallback;
         fontAsset = loader.asset;
         fontAsset.Retain();
         FontManager.RegisterFont(new DynamicFont(fontName, font));
