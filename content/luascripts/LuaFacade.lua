@@ -27,6 +27,8 @@ function OnCreate()
             CS.Engine.Debug.Log("LuaFacade OnCreate: registered " .. part.proxy)
         end
     end
+    -- Sign-in and the first screen.
+    require("Game.Road").Start()
 end
 
 function OnTeardown()

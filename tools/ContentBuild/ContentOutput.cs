@@ -11,7 +11,8 @@ public static class ContentOutput
 
     public static string ServerFolder(string serverRoot, string platform) => Path.Combine(serverRoot, platform);
 
-    public static void Write(BuildResult result, string packageRoot, string serverRoot)
+    // The version table is signed with the given key, or the one the signing settings name.
+    public static void Write(BuildResult result, string packageRoot, string serverRoot, Signing.ContentSigner? signer = null)
     {
         var package = Fresh(PackageFolder(packageRoot, result.Platform));
         foreach (var bundle in result.Bundles.Where(b => b.InPackage))
@@ -23,6 +24,9 @@ public static class ContentOutput
             WriteFile(server, bundle.ServerFileName, bundle.Data);
         WriteFile(server, BuildResult.VersionsFile, result.VersionsBytes);
         WriteFile(server, BuildResult.VersionsDigestFile, System.Text.Encoding.UTF8.GetBytes(result.VersionsMd5));
+
+        using var owned = signer is null ? Signing.ContentSigner.FromSettings() : null;
+        (signer ?? owned!).WriteInto(result.VersionsBytes, package, server);
     }
 
     // Writes only when the version table differs from the one already laid out (it names every bundle's

@@ -23,6 +23,9 @@ public sealed record LocalServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    // More routes to serve beside the game server's (the content server, for one).
+    public IReadOnlyList<Action<Microsoft.AspNetCore.Routing.IEndpointRouteBuilder>> Endpoints { get; init; } = [];
+
     // Where the log goes (the CLI adds the console, tests a capture); no sink by default.
     public Action<ILoggingBuilder>? Logging { get; init; }
 }

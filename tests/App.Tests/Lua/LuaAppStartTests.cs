@@ -19,6 +19,8 @@ public sealed class LuaAppStartTests : IDisposable
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
         ContentOutput.Write(build, Path.Combine(root, "package"), Path.Combine(root, "server"));
         Utility.dataPath = "";
+        Resources.RegisterText(GameSystems.App.PackageInfo.ResourceName, "{}");
+        GameSystems.App.PackageInfo.Reset();
         host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false });
         LuaFacade.ScriptSource = null;
     }

@@ -216,17 +216,21 @@ public class SenderTests : NetTest
     [Fact]
     public void After_the_system_is_registered_again_the_one_sender_serves_the_new_proxy()
     {
+        Proxy.SetTokenState(false);
+        var left = Raw((int)OpCode.UserData);
         Facade.RemoveSystem<NetworkSystem>();
         Facade.RegisterSystem<NetworkSystem>();
-        var first = Raw((int)OpCode.UserData);
-        Raw((int)OpCode.UserAccount);
+        var first = Raw((int)OpCode.UserAccount);
         Frames(5);
 
         Assert.Single(Transport.Posts);
+        Assert.Equal((int)OpCode.UserData, Transport.Last.Part.Cmd);
         Transport.Last.Reply(ScriptedTransport.Answer((int)OpCode.UserData));
         Frames(2);
-        Assert.True(first.Succeed);
+        Assert.True(left.Succeed);
         Assert.Equal(2, Transport.Posts.Count);
+        Assert.Equal((int)OpCode.UserAccount, Transport.Last.Part.Cmd);
+        Assert.False(first.isDone);
         Assert.True(ServerRequestQueueSender.IsRunning);
     }
 

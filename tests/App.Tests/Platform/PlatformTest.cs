@@ -43,7 +43,7 @@ public abstract class PlatformTest : IDisposable
 
     public virtual void Dispose()
     {
-        AppAlert.Show = AppAlert.Fallback;
+        AppAlert.Show = AppAlert.Dialog;
         AppFacade.PurgeInstance();
         PackageInfo.Reset();
         Logs.Dispose();

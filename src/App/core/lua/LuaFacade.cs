@@ -95,21 +95,35 @@ public class LuaFacade : ILuaHost
         LuaGCDelegate.Init();
     }
 
+    // A script error on the way still raises, but only after everything is let go.
     public void ShutDown()
     {
-        RemoveHotfix();
-        LuaGCDelegate.Dispose();
-        if (_onTeardown is not null)
+        try
         {
-            var teardown = _onTeardown;
-            _onTeardown = null;
-            _luaEnv!.Call(teardown);
-            _luaEnv.Release(teardown);
+            // Without an environment the boot ended before "Hotfix" ran: there is nothing to undo.
+            if (_scriptEnv is not null)
+                RemoveHotfix();
         }
-        LuaScript.DisposeAll();
-        _luaEnv?.Release(_scriptEnv);
-        _scriptEnv = null;
-        _luaScripts?.Clear();
+        finally
+        {
+            LuaGCDelegate.Dispose();
+            try
+            {
+                if (_onTeardown is { } teardown)
+                {
+                    _onTeardown = null;
+                    _luaEnv!.Call(teardown);
+                    _luaEnv.Release(teardown);
+                }
+            }
+            finally
+            {
+                LuaScript.DisposeAll();
+                _luaEnv?.Release(_scriptEnv);
+                _scriptEnv = null;
+                _luaScripts?.Clear();
+            }
+        }
     }
 
     public void Hotfix() => Run("Hotfix", _scriptEnv, "Hotfix");

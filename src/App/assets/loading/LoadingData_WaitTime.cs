@@ -1,0 +1,6 @@
+namespace Loading;
+
+public class LoadingData_WaitTime : LoadingData
+{
+    public float duration;
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using Engine;
+
+// Whole-text reads from the content server: a failed read tells the user and is tried again when they confirm.
+public static partial class FileUtils
+{
+    public const string WebTextAlertTitle = "网络错误";
+    public const string WebTextAlertText = "无法连接到服务器，点击确定重试。\nURL:{0}\nERROR:{1}";
+
+    // Seconds a read may take before it counts as a network failure (engine real time).
+    public static float WebTextTimeout { get; set; } = 20f;
+
+    public static AsyncText ReadAllTextFromWebUrl(string url) => new(url);
+
+    public class AsyncText
+    {
+        private readonly string url;
+        private WebRequest? request;
+
+        public AsyncText(string url)
+        {
+            this.url = url;
+            Enumerator = Fetch();
+        }
+
+        public string Text { get; private set; } = "";
+
+        public IEnumerator Enumerator { get; }
+
+        private IEnumerator Fetch()
+        {
+            while (true)
+            {
+                request = WebRequest.Get(url);
+                request.SendWebRequest();
+                var started = Time.realtimeSinceStartupAsDouble;
+                var timedOut = false;
+                while (!request.isDone)
+                {
+                    if (Time.realtimeSinceStartupAsDouble - started > WebTextTimeout)
+                    {
+                        timedOut = true;
+                        break;
+                    }
+                    yield return null;
+                }
+                if (!timedOut && request.errorKind == WebRequestError.None)
+                {
+                    Text = request.text ?? "";
+                    Release();
+                    yield break;
+                }
+                var error = timedOut ? "Request timeout" : request.error ?? "Unknown error";
+                var kind = !timedOut && request.errorKind == WebRequestError.HttpStatus ? "HttpError" : "NetworkError";
+                Debug.LogError("【文件获取错误】" + error);
+                AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Hashtable
+                {
+                    ["url"] = url,
+                    ["errorMessage"] = error,
+                    ["errorType"] = kind,
+                });
+                Release();
+                yield return MessageBox.ShowAlertBox(string.Format(WebTextAlertText, url, error), WebTextAlertTitle);
+            }
+        }
+
+        private void Release()
+        {
+            request?.Dispose();
+            request = null;
+        }
+    }
+}
