@@ -1,4 +1,6 @@
+using App.Tests.Configuration;
 using AppFramework.Lua;
+using Config;
 using NLua.Exceptions;
 
 namespace App.Tests.Lua;
@@ -66,5 +68,110 @@ public class LuaSandboxTests
             """);
 
         Assert.Equal(new object[] { true, true, "function", "function", true, 1.0 }, result);
+    }
+
+    [Fact]
+    public void Scripts_read_the_length_and_the_elements_of_arrays_that_allowed_members_return()
+    {
+        AppFacade.PurgeInstance();
+        var bundle = new FakeBundle(new TableAsset("Constant_id",
+            TableFile.Of(new Constant { Id = 1005, IntValue = 24 }, new Constant { Id = 1011, BoolValue = true })));
+        AppFacade.GetInstance().RegisterProxy(new ConfigProxy(() => bundle, _ => { }));
+        try
+        {
+            var results = LuaTestHost.Env.DoString("""
+                local all = CS.AppFacade.GetInstance():RetrieveProxy("ConfigProxy"):GetCSConfigManager("Config.Constant"):GetAll()
+                local made = CS.Config.Constant[2]
+                made[1] = all[0]
+                return all.Length, all[0].IntValue, all[1].Id, made.Length, made[1].Id
+                """);
+
+            Assert.Equal(new object[] { 2L, 24L, 1011L, 2L, 1005L }, results.Select(r => (object)Convert.ToInt64(r)).ToArray());
+        }
+        finally
+        {
+            AppFacade.PurgeInstance();
+        }
+    }
+
+    [Theory]
+    [InlineData("return sample:GetValue(0)")]
+    [InlineData("return sample.SyncRoot")]
+    [InlineData("sample:Initialize()")]
+    [InlineData("return sample:GetType()")]
+    [InlineData("return files.Length")]
+    [InlineData("return files[0]")]
+    public void Nothing_else_of_an_array_is_reachable(string code)
+    {
+        var env = LuaTestHost.Env;
+        env.SetGlobal("sample", new object[] { new LuaFacade() });
+        env.SetGlobal("files", new[] { new FileInfo("/etc/passwd") });
+        try
+        {
+            var error = Assert.ThrowsAny<LuaException>(() => env.DoString(code));
+            Assert.Contains("not allowed", error.Message);
+        }
+        finally
+        {
+            env.SetGlobal("sample", null);
+            env.SetGlobal("files", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("info.IsReadOnly = true")]
+    [InlineData("info.Attributes = 1")]
+    public void Writes_to_objects_outside_the_allow_list_are_refused(string code)
+    {
+        var env = LuaTestHost.Env;
+        var path = Path.GetTempFileName();
+        var info = new FileInfo(path);
+        env.SetGlobal("info", info);
+        try
+        {
+            var error = Assert.ThrowsAny<LuaException>(() => env.DoString(code));
+            Assert.Contains("not allowed", error.Message);
+            info.Refresh();
+            Assert.False(info.IsReadOnly);
+        }
+        finally
+        {
+            env.SetGlobal("info", null);
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void An_object_outside_the_allow_list_returned_by_a_call_refuses_writes_before_any_read()
+    {
+        var env = LuaTestHost.Env;
+        var folder = Directory.CreateTempSubdirectory("lua-sandbox-");
+        AppEnv.SetKey("lua-sandbox-folder", folder);
+        try
+        {
+            var error = Assert.ThrowsAny<LuaException>(() => env.DoString(
+                "CS.AppEnv.GetKey('lua-sandbox-folder').Attributes = CS.AppEnv.GetKey('lua-sandbox-attributes', 1)"));
+            Assert.Contains("not allowed", error.Message);
+            folder.Refresh();
+            Assert.Equal(FileAttributes.Directory, folder.Attributes & ~FileAttributes.NotContentIndexed);
+        }
+        finally
+        {
+            AppEnv.SetKey("lua-sandbox-folder", null);
+            folder.Delete();
+        }
+    }
+
+    [Fact]
+    public void Writes_to_allowed_objects_still_work()
+    {
+        var results = LuaTestHost.Env.DoString("""
+            local row = CS.Config.Constant()
+            row.Id = 7
+            row.IntValue = 42
+            return row.Id, row.IntValue
+            """);
+
+        Assert.Equal(new object[] { 7L, 42L }, results.Select(r => (object)Convert.ToInt64(r)).ToArray());
     }
 }

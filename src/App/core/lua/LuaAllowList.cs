@@ -49,10 +49,10 @@ public sealed class LuaAllowList
         if (extraTypes.Contains(type))
             return true;
         if (type.IsArray)
-            return AllowsValue(type.GetElementType()!);
+            return type.GetArrayRank() == 1 && AllowsElement(type.GetElementType()!);
         if (type.IsGenericType && !type.IsGenericTypeDefinition
             && SafeGenericContainers.Contains(type.GetGenericTypeDefinition()))
-            return type.GetGenericArguments().All(AllowsValue);
+            return type.GetGenericArguments().All(AllowsElement);
         return type.IsVisible && !typeof(Delegate).IsAssignableFrom(type) && assemblies.Contains(type.Assembly)
             && !DeniedTypes.Contains(type.FullName!);
     }
@@ -73,20 +73,32 @@ public sealed class LuaAllowList
     public bool AllowsMember(object? target, object? member) =>
         target is not null && AllowsMember(target.GetType(), member);
 
-    // A member of a type (instance or static access).
+    // A member of a type (instance or static access), read or written alike.
     public bool AllowsMember(Type type, object? member)
     {
         if (!AllowsType(type))
             return false;
+        // Of an array only its length and its elements; nothing else of System.Array.
+        if (type.IsArray)
+            return member is long or double or int || member is "Length";
         if (member is not string name)
             return true;
+        return !DeniesName(type, name);
+    }
+
+    // A name the deny rules close on a type or any of its bases, whatever the member's visibility.
+    public bool DeniesName(Type type, string name)
+    {
         if (DeniedMembers.Contains(name))
-            return false;
+            return true;
         for (var declaring = type; declaring is not null; declaring = declaring.BaseType)
             if (DeniedTypeMembers.Contains(declaring.FullName + "." + name))
-                return false;
-        return true;
+                return true;
+        return false;
     }
 
     bool AllowsValue(Type type) => type.IsPrimitive || type == typeof(string) || type.IsEnum || AllowsType(type);
+
+    // Elements typed object are checked one by one as they come out, by what they are.
+    bool AllowsElement(Type type) => type == typeof(object) || AllowsValue(type);
 }

@@ -15,6 +15,8 @@ public sealed class LuaEnv
     readonly NLua.Lua lua = new();
     readonly List<LuaNativeFunction> keepAlive = [];
     readonly HashSet<string> buildins = [];
+    readonly NLua.LuaFunction sealAll;
+    readonly HashSet<Type> sealedTypes = [];
 
     public LuaEnv(LuaAllowList allowList)
     {
@@ -29,13 +31,14 @@ public sealed class LuaEnv
         var allowsType = lua.RegisterFunction("__allowsType", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsType)));
         var allowsMember = lua.RegisterFunction("__allowsMember", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsMember)));
         var allowsStatic = lua.RegisterFunction("__allowsStatic", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsStatic)));
-        setup.Call(allowsType, allowsMember, names, allowsStatic);
+        sealAll = (NLua.LuaFunction)setup.Call(allowsType, allowsMember, names, allowsStatic)[0];
         lua["__allowsType"] = null;
         lua["__allowsMember"] = null;
         lua["__allowsStatic"] = null;
         setup.Dispose();
         names.Dispose();
         Global = (LuaTable)lua.DoString("return _G", "LuaEnv")[0];
+        OpenPrivateView(new HotfixPrivateView(allowList));
 
         var factory = new LuaRoutine.Factory(this);
         var create = lua.RegisterFunction("__newRoutine", factory, typeof(LuaRoutine.Factory).GetMethod(nameof(LuaRoutine.Factory.Create)));
@@ -86,7 +89,10 @@ public sealed class LuaEnv
     public object?[] Call(NLua.LuaFunction function, params object?[] args)
     {
         lock (SyncRoot)
+        {
+            Seal(args);
             return function.Call(args);
+        }
     }
 
     public object? Get(LuaTable table, string path)
@@ -113,6 +119,7 @@ public sealed class LuaEnv
             for (var i = 0; i < parts.Length - 1; i++)
                 current = current[parts[i]] as LuaTable
                     ?? throw new LuaException($"'{string.Join('.', parts[..(i + 1)])}' is not a table");
+            Seal(value);
             current[parts[^1]] = value;
         }
     }
@@ -156,7 +163,10 @@ public sealed class LuaEnv
     public void SetGlobal(string name, object? value)
     {
         lock (SyncRoot)
+        {
+            Seal(value);
             lua[name] = value;
+        }
     }
 
     public object? GetGlobal(string name)
@@ -271,6 +281,36 @@ public sealed class LuaEnv
         if (state.Handle != main.Handle)
             state.XMove(main, 1);
         return lua.Pop();
+    }
+
+    // Host objects handed to scripts get their type's writes guarded before a script can touch
+    // them (once per type: the binding layer keeps one metatable per type).
+    void Seal(params object?[] values)
+    {
+        List<object>? fresh = null;
+        foreach (var value in values)
+        {
+            if (value is null or string or LuaBase || value.GetType().IsPrimitive || !sealedTypes.Add(value.GetType()))
+                continue;
+            (fresh ??= []).Add(value);
+        }
+        if (fresh is not null)
+            sealAll.Call([.. fresh]);
+    }
+
+    void OpenPrivateView(HotfixPrivateView view)
+    {
+        var names = new[] { nameof(HotfixPrivateView.Open), nameof(HotfixPrivateView.Kind), nameof(HotfixPrivateView.Get),
+            nameof(HotfixPrivateView.Set), nameof(HotfixPrivateView.Call) };
+        var functions = new List<object?>();
+        foreach (var name in names)
+        {
+            functions.Add(lua.RegisterFunction("__view" + name, view, typeof(HotfixPrivateView).GetMethod(name)));
+            lua["__view" + name] = null;
+        }
+        functions.Add(sealAll);
+        using var chunk = lua.LoadString(LuaSandbox.PrivateView, "hotfix_private");
+        chunk.Call([.. functions]);
     }
 
     LuaException ErrorAt(int top)

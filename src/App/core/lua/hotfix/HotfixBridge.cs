@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace AppFramework.Lua;
 
@@ -9,6 +10,11 @@ public static class HotfixBridge
 {
     private const BindingFlags SlotFlags = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private const BindingFlags EntryFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+
+    // Which class each installed function patches, and the classes whose patches are running on
+    // this thread (innermost last): a patch may see its own class's non-public members.
+    private static readonly ConditionalWeakTable<object, Type> PatchedClass = [];
+    [ThreadStatic] private static List<Type>? running;
 
     public static IHotfixInvoker? Invoker { get; set; }
 
@@ -24,6 +30,8 @@ public static class HotfixBridge
         if (slots.Count == 0)
             throw new ArgumentException($"{type.FullName} has no hot-patch slot for {methodName}.", nameof(methodName));
         var value = function is not null && RequireInvoker().IsFunction(function) ? function : null;
+        if (value is not null)
+            PatchedClass.AddOrUpdate(value, type);
         foreach (var slot in slots)
             slot.SetValue(null, value);
         return slots.Count;
@@ -37,8 +45,36 @@ public static class HotfixBridge
         return type.GetMethods(EntryFlags).Where(m => m.Name == name).ToArray();
     }
 
-    public static object?[] Invoke(object function, object?[] args) =>
-        RequireInvoker().Invoke(function, args) ?? [];
+    public static object?[] Invoke(object function, object?[] args)
+    {
+        var invoker = RequireInvoker();
+        if (!PatchedClass.TryGetValue(function, out var type))
+            return invoker.Invoke(function, args) ?? [];
+        var stack = running ??= [];
+        stack.Add(type);
+        try
+        {
+            return invoker.Invoke(function, args) ?? [];
+        }
+        finally
+        {
+            stack.RemoveAt(stack.Count - 1);
+        }
+    }
+
+    // The innermost class, among those whose patches are running on this thread, that the object
+    // is an instance of; none outside every patch.
+    public static Type? RunningPatchOf(object target)
+    {
+        if (running is not { Count: > 0 } stack)
+            return null;
+        for (var i = stack.Count - 1; i >= 0; i--)
+            if (stack[i].IsInstanceOfType(target))
+                return stack[i];
+        return null;
+    }
+
+    public static bool IsRunningPatchOf(Type type) => running?.Contains(type) == true;
 
     // A missing result counts as nil.
     public static object? Result(object?[] results, int index, RuntimeTypeHandle type) =>
