@@ -130,23 +130,27 @@ internal static class LuaSandbox
     public const string PrivateView = """
         local open, kind, get, set, call, sealAll = ...
         local setmetatable, error, tostring = setmetatable, error, tostring
+        local function checked(value, problem)
+            if problem ~= nil then error(problem, 3) end
+            return value
+        end
         function hotfix_private(obj)
-            local scope = open(obj)
+            local scope = checked(open(obj))
             local view = {}
             return setmetatable(view, {
                 __index = function(_, name)
-                    local what = kind(scope, name)
+                    local what = checked(kind(scope, name))
                     if what == "method" then
                         return function(first, ...)
-                            if first == view then return sealAll(call(scope, name, ...)) end
-                            return sealAll(call(scope, name, first, ...))
+                            if first == view then return sealAll(checked(call(scope, name, ...))) end
+                            return sealAll(checked(call(scope, name, first, ...)))
                         end
                     elseif what == "value" then
-                        return sealAll(get(scope, name))
+                        return sealAll(checked(get(scope, name)))
                     end
                     error("hotfix_private: no member '" .. tostring(name) .. "'", 2)
                 end,
-                __newindex = function(_, name, value) set(scope, name, value) end,
+                __newindex = function(_, name, value) checked(nil, set(scope, name, value)) end,
                 __metatable = false,
             })
         end

@@ -12,7 +12,7 @@ internal sealed class HotfixPrivateView(LuaAllowList allowList)
     private const BindingFlags Declared =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public object Open(object? target)
+    private object OpenScope(object? target)
     {
         if (target is null)
             throw new ArgumentException("hotfix_private: no object given");
@@ -25,7 +25,7 @@ internal sealed class HotfixPrivateView(LuaAllowList allowList)
     }
 
     // "method", "value", or none when the class has no such member.
-    public string? Kind(object scope, string name)
+    private string? KindOf(object scope, string name)
     {
         var view = Live(scope);
         if (Methods(view, name).Any())
@@ -33,7 +33,7 @@ internal sealed class HotfixPrivateView(LuaAllowList allowList)
         return Value(view, name) is null ? null : "value";
     }
 
-    public object? Get(object scope, string name) => Value(Live(scope), name) switch
+    private object? GetValue(object scope, string name) => Value(Live(scope), name) switch
     {
         FieldInfo field => field.GetValue(((Scope)scope).Target),
         PropertyInfo { GetMethod: not null } property => property.GetValue(((Scope)scope).Target),
@@ -41,7 +41,7 @@ internal sealed class HotfixPrivateView(LuaAllowList allowList)
         _ => throw new MissingMemberException($"hotfix_private: {((Scope)scope).Class.FullName} has no field or property {name}"),
     };
 
-    public void Set(object scope, string name, object? value)
+    private void SetValue(object scope, string name, object? value)
     {
         var view = Live(scope);
         switch (Value(view, name))
@@ -59,7 +59,7 @@ internal sealed class HotfixPrivateView(LuaAllowList allowList)
         }
     }
 
-    public object? Call(object scope, string name, params object?[] args)
+    private object? CallMethod(object scope, string name, object?[] args)
     {
         var view = Live(scope);
         foreach (var method in Methods(view, name))
@@ -77,6 +77,34 @@ internal sealed class HotfixPrivateView(LuaAllowList allowList)
             }
         }
         throw new MissingMethodException($"hotfix_private: {view.Class.FullName} has no method {name} taking these {args.Length} arguments");
+    }
+
+    // Scripts call these; a refusal comes back as a message, which the Lua side raises as its own
+    // error (the binding layer would hide an exception's text).
+    public object? Open(object? target, out string? problem) => Guard(() => OpenScope(target), out problem);
+
+    public string? Kind(object scope, string name, out string? problem) => (string?)Guard(() => KindOf(scope, name), out problem);
+
+    public object? Get(object scope, string name, out string? problem) => Guard(() => GetValue(scope, name), out problem);
+
+    public void Set(object scope, string name, object? value, out string? problem) =>
+        Guard(() => { SetValue(scope, name, value); return null; }, out problem);
+
+    public object? Call(object scope, string name, out string? problem, params object?[] args) =>
+        Guard(() => CallMethod(scope, name, args), out problem);
+
+    private static object? Guard(Func<object?> action, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return action();
+        }
+        catch (Exception e)
+        {
+            problem = e.Message;
+            return null;
+        }
     }
 
     private static Scope Live(object scope) =>
