@@ -1,13 +1,15 @@
 -- The entry script: runs at every start-up in the Lua facade's environment ("this" is the
 -- facade); OnCreate takes over the start of the app, OnTeardown runs at shut-down.
 
--- The systems the scripts open at start, in order; those the core does not have yet are skipped.
-local StartupSystems = {
-    "Network.NetworkSystem",
-    "Loading.LoadingSystem",
-    "LoadingPanel.LoadingPanelSystem",
-    "Download.DownloadSystem",
-    "CSCourseDataSystem.CSCourseDataSystem",
+-- What the scripts open at start, in order, by registry name (the class's full name); parts
+-- the core does not have yet are skipped.
+local StartupParts = {
+    { system = "NetworkSystem" },
+    { proxy = "ConfigProxy" },
+    { system = "Loading.LoadingSystem" },
+    { system = "LoadingPanel.LoadingPanelSystem" },
+    { system = "Download.DownloadSystem" },
+    { system = "CSCourseDataSystem.CSCourseDataSystem" },
 }
 
 local function Exists(typeName)
@@ -16,14 +18,17 @@ end
 
 function OnCreate()
     CS.Engine.Debug.Log("LuaFacade OnCreate: the scripts take over the start-up")
-    if Exists("Config.ConfigProxy") and not AppFacade:HasProxy("Config.ConfigProxy") then
-        AppFacade:RegisterProxy(CS.Config.ConfigProxy())
-    end
-    for _, name in ipairs(StartupSystems) do
-        if Exists(name) then
-            AppFacade:RegisterSystem(name, nil)
+    for _, part in ipairs(StartupParts) do
+        if part.system and Exists(part.system) and not AppFacade:HasSystem(part.system) then
+            AppFacade:RegisterSystem(part.system, nil)
+            CS.Engine.Debug.Log("LuaFacade OnCreate: registered " .. part.system)
+        elseif part.proxy and Exists(part.proxy) and not AppFacade:HasProxy(part.proxy) then
+            AppFacade:RegisterProxy(CS[part.proxy]())
+            CS.Engine.Debug.Log("LuaFacade OnCreate: registered " .. part.proxy)
         end
     end
+    -- Sign-in and the first screen.
+    require("Game.Road").Start()
 end
 
 function OnTeardown()

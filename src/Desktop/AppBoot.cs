@@ -1,9 +1,62 @@
+using Engine;
+using Host;
+
 namespace Desktop;
 
-// Boots the app: opens the "Startup" scene, whose entry component makes the facade and sends the
-// start-up notification before its first frame. The asset manager and the Lua host are plugged in
-// through StartupServices once they exist; until then start-up logs that they are absent.
-public sealed class AppBoot : IBoot
+// Boots the app: builds the content when its sources changed, starts the local game server unless
+// another server was named, points the address table at the server, plugs in the asset manager and
+// the Lua host, and opens the "Startup" scene, from which the scripts take over. The content is
+// built into the user data folder unless contentOutput names another folder.
+public sealed class AppBoot(LaunchOptions options, string? contentOutput = null) : IBoot
 {
-    public void Boot() => StartupScene.Open();
+    public const string ContentFolder = "Content";
+
+    private LocalBackend? backend;
+    private bool built;
+
+    public string? ServerUrl { get; private set; }
+    public LocalBackend? Backend => backend;
+
+    public void Prepare(HostOptions host)
+    {
+        var data = host.DataPath ?? HostOptions.DefaultDataPath;
+        var sources = ContentCache.FindSources()
+            ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
+        var cache = new ContentCache(sources, contentOutput ?? Path.Combine(data, ContentFolder));
+        built = cache.EnsureBuilt();
+        Content = cache;
+        host.PackagePath = cache.PackageRoot;
+
+        if (options.Server is { } server)
+            ServerUrl = server;
+        else
+        {
+            backend = new LocalBackend(data, cache.ServerRoot);
+            ServerUrl = backend.Start();
+        }
+        AppWiring.Install(AddressResource.For(ServerUrl));
+    }
+
+    public ContentCache? Content { get; private set; }
+
+    public void Boot()
+    {
+        Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
+        Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
+        HostActivity.Install(new HostSettings { ServerUrl = ServerUrl, DataPath = Application.persistentDataPath });
+        StartupScene.Open();
+    }
+
+    // Ends the run while the host lives: the app's registries, Lua and assets, then the seams and the server.
+    public void Dispose()
+    {
+        if (ServerUrl is null) return;
+        ServerUrl = null;
+        AppFacade.PurgeInstance();
+        AssetsManager.Dispose();
+        HostActivity.Uninstall();
+        AppWiring.Reset();
+        backend?.Dispose();
+        backend = null;
+    }
 }

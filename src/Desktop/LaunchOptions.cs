@@ -2,16 +2,17 @@ using System.Globalization;
 
 namespace Desktop;
 
-// The command line: --frames N, --screenshot FILE, --headless, --data DIR.
-public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath)
+// The command line: --server URL, --data DIR, --frames N, --screenshot FILE, --headless, --demo NAME.
+public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath, string? Server = null, string? Demo = null)
 {
-    public const string Usage = "usage: Desktop [--frames N] [--screenshot FILE] [--headless] [--data DIR]";
+    public const string Usage =
+        "usage: Desktop [--server URL] [--data DIR] [--frames N] [--screenshot FILE] [--headless] [--demo NAME]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
         int? frames = null;
-        string? screenshot = null, data = null;
+        string? screenshot = null, data = null, server = null, demo = null;
         var headless = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -29,6 +30,16 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
                 case "--data":
                     data = Value() ?? (error = "--data needs a folder.");
                     break;
+                case "--server":
+                    server = Value();
+                    if (server is null) error = "--server needs an address.";
+                    else if (!ServerAddress.IsUsable(server)) error = $"--server {server}: {ServerAddress.Rule}";
+                    break;
+                case "--demo":
+                    demo = Value();
+                    if (demo is null) error = "--demo needs a name: " + string.Join(", ", Demos.Names);
+                    else if (!Demos.Names.Contains(demo)) error = $"No demo named {demo}; there are: {string.Join(", ", Demos.Names)}.";
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -40,6 +51,6 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
         }
         // A screenshot without a frame count is taken after the first second.
         if (screenshot is not null && frames is null) frames = 60;
-        return new LaunchOptions(frames, screenshot, headless, data);
+        return new LaunchOptions(frames, screenshot, headless, data, server?.TrimEnd('/'), demo);
     }
 }

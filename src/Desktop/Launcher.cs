@@ -2,7 +2,8 @@ using Engine;
 
 namespace Desktop;
 
-// Opens the host the options ask for, boots into it and runs the frame loop.
+// Opens the host the options ask for, boots into it and runs the frame loop. The boot is disposed
+// while its host still lives, so what it put into the world can be taken out again.
 public static class Launcher
 {
     public static int Run(LaunchOptions options, IBoot boot)
@@ -14,29 +15,29 @@ public static class Launcher
         };
         Directory.CreateDirectory(hostOptions.DataPath);
         hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
+        boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot);
         using var host = new DesktopHost(hostOptions);
-        ContentPaths.LoadDefaultFont();
-        boot.Boot();
-        host.Run(options.Frames, options.Screenshot);
+        using (boot)
+        {
+            ContentPaths.LoadDefaultFont();
+            boot.Boot();
+            host.Run(options.Frames, options.Screenshot);
+        }
         return 0;
     }
 
     private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, IBoot boot)
     {
         using var host = new HeadlessHost(hostOptions);
+        using var owned = boot;
         ContentPaths.LoadDefaultFont();
         boot.Boot();
         if (options.Screenshot is not null) Debug.LogWarning("--headless has no window: no screenshot is taken.");
-        if (options.Frames is { } frames)
-        {
-            host.Step(frames);
-            return 0;
-        }
-        // Without a frame count the headless app runs in real time until it quits.
+        // The headless app keeps real time, so replies from the network arrive between frames.
         var quit = false;
         Application.quitting += () => quit = true;
-        while (!quit)
+        for (var n = 0; !quit && (options.Frames is not { } frames || n < frames); n++)
         {
             host.Step();
             Thread.Sleep(TimeSpan.FromSeconds(host.FrameStep));

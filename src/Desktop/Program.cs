@@ -11,6 +11,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
-        return Launcher.Run(options, new AppBoot());
+        var boot = options.Demo is { } demo ? Demos.Create(demo) : new AppBoot(options);
+        return Launcher.Run(options, boot);
     }
 }

@@ -2,7 +2,8 @@ using Engine;
 
 namespace Desktop;
 
-// The first test scene: a few lit shapes under a camera and a line of Chinese text.
+// The shapes demo: a few lit shapes under a camera and a line of Chinese text.
+[Demo("shapes")]
 public sealed class TestSceneBoot : IBoot
 {
     public const string SceneName = "TestScene";

@@ -3,7 +3,7 @@ namespace Gui;
 /// <summary>One element of a UI tree: position, size, visibility, input and drawing.</summary>
 public class GObject : IDisposable
 {
-    private float x, y, width, height;
+    private float x, y, z, width, height;
     private bool visible = true;
     private int sortingOrder;
     private EventListener? onClick;
@@ -22,6 +22,18 @@ public class GObject : IDisposable
     public float Y { get => y; set => SetXY(x, value); }
     public float Width { get => width; set => SetSize(value, height); }
     public float Height { get => height; set => SetSize(width, value); }
+
+    /// <summary>Depth of the element's scene object (engine content hosted in it sorts by it).</summary>
+    public float Z
+    {
+        get => z;
+        set
+        {
+            z = value;
+            if (displayObject is not null && displayObject)
+                displayObject.transform.localPosition = displayObject.transform.localPosition with { z = value };
+        }
+    }
 
     public float ScaleX { get; set; } = 1;
     public float ScaleY { get; set; } = 1;
@@ -90,6 +102,7 @@ public class GObject : IDisposable
             {
                 displayObject = new Engine.GameObject(Name.Length > 0 ? Name : GetType().Name);
                 displayObject.transform.SetParent(Stage.Instance.transform, false);
+                displayObject.transform.localPosition = new Engine.Vector3(0, 0, z);
             }
             return displayObject;
         }
@@ -203,7 +216,7 @@ public class GObject : IDisposable
     }
 
     /// <summary>Takes the object off its parent and frees it; a second call does nothing.</summary>
-    public void Dispose()
+    public virtual void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;

@@ -16,7 +16,7 @@ public sealed class PaymentSheet : GComponent
         SortingOrder = 10_000;
         Relations = RelationType.Width | RelationType.Height;
         Backdrop = Add(new GGraph { Name = "backdrop", Shape = GraphShape.Rect, FillColor = new Rgba(0, 0, 0, 150) });
-        Panel = new GComponent { Name = "panel", Opaque = true };
+        Panel = new GComponent { Name = "panel", Opaque = true, Relations = RelationType.Center | RelationType.Middle };
         Panel.SetSize(PanelWidth, PanelHeight);
         Panel.AddChild(Shape("panelBack", 0, 0, PanelWidth, PanelHeight, new Rgba(247, 247, 247), 24));
         Panel.AddChild(Label("title", "微信支付（模拟）", 40, 48, 44, new Rgba(30, 30, 30)));

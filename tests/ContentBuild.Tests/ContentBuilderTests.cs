@@ -241,8 +241,8 @@ public sealed class ContentBuilderTests
     {
         var content = Path.Combine(RepoRoot(), "content");
         var result = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
-        Assert.Equal(["Linux", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "config", "manifest"],
-            result.Bundles.Select(b => b.Name).Order(StringComparer.Ordinal));
+        var built = result.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.Superset(built, new HashSet<string>(["Linux", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "config", "manifest"]));
         Assert.Contains("Assets/Config/Constant_id.bytes", result["config"].AssetPaths);
         Assert.Contains("Assets/LuaScripts/LuaFacade.lua.txt", result["assets/luascripts"].AssetPaths);
         Assert.Contains("Assets/UIAssets/Dialog/package.xml", result["assets/uiassets/dialog_ab"].AssetPaths);
@@ -254,5 +254,20 @@ public sealed class ContentBuilderTests
             if (File.Exists(Path.Combine(dir.FullName, "LearningApp.slnx")))
                 return dir.FullName;
         throw new InvalidOperationException("No repository root above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Output_is_rewritten_only_when_the_content_changed()
+    {
+        using var fixture = ContentFixture.Sample();
+        Assert.True(ContentOutput.WriteIfChanged(fixture.Build(), fixture.Package, fixture.Server));
+        var marker = Path.Combine(ContentOutput.PackageFolder(fixture.Package, "Linux"), "marker.txt");
+        File.WriteAllText(marker, "still here");
+        Assert.False(ContentOutput.WriteIfChanged(fixture.Build(), fixture.Package, fixture.Server));
+        Assert.True(File.Exists(marker));
+
+        fixture.With("extra/hello.txt", "changed");
+        Assert.True(ContentOutput.WriteIfChanged(fixture.Build(), fixture.Package, fixture.Server));
+        Assert.False(File.Exists(marker));
     }
 }

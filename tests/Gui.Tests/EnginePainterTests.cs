@@ -25,11 +25,11 @@ public sealed class EnginePainterTests : GuiFixture
         Assert.Equal(EnginePainter.Order, rect.Order);
     }
 
-    [CjkFontFact]
+    [Fact]
     public void ChineseTextIsDrawnWithTheRegisteredFont()
     {
         using var host = Host();
-        var engineFont = Font.FromFile(CjkFontFactAttribute.FontPath);
+        var engineFont = Font.FromFile(ContentPaths.Find(ContentPaths.DefaultFontFile)!);
         FontManager.RegisterFont(new DynamicFont("cjk", engineFont));
         UIConfig.DefaultFont = "cjk";
         var text = new GTextField { Text = "家长验证", FontSize = 40 };

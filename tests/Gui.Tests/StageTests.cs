@@ -91,6 +91,18 @@ public sealed class StageTests : GuiFixture
     }
 
     [Fact]
+    public void AnElementsDepthIsItsSceneObjectsDepth()
+    {
+        using var host = Host();
+        var graph = new GGraph { Z = -999 };
+        Root.AddChild(graph);
+
+        Assert.Equal(-999, graph.DisplayObject!.transform.localPosition.z);
+        graph.Z = 5;
+        Assert.Equal(5, graph.DisplayObject.transform.localPosition.z);
+    }
+
+    [Fact]
     public void TheStageSurvivesSceneLoads()
     {
         using var host = Host();

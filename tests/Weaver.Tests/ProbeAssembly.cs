@@ -36,7 +36,8 @@ public static class ProbeAssembly
         il.Emit(OpCodes.Ret);
         type.Methods.Add(twice);
 
-        assembly.Write(path);
+        // Fixed header fields, so two probes written in different seconds are the same bytes.
+        assembly.Write(path, new WriterParameters { DeterministicMvid = true, Timestamp = 1 });
         return path;
     }
 }

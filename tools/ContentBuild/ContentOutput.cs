@@ -29,6 +29,19 @@ public static class ContentOutput
         (signer ?? owned!).WriteInto(result.VersionsBytes, package, server);
     }
 
+    // Writes only when the version table differs from the one already laid out (it names every bundle's
+    // digest, so equal tables mean equal output). True when it wrote.
+    public static bool WriteIfChanged(BuildResult result, string packageRoot, string serverRoot)
+    {
+        var package = Path.Combine(PackageFolder(packageRoot, result.Platform), BuildResult.VersionsFile);
+        var digest = Path.Combine(ServerFolder(serverRoot, result.Platform), BuildResult.VersionsDigestFile);
+        if (File.Exists(package) && File.Exists(digest)
+            && File.ReadAllText(package) == result.VersionsText && File.ReadAllText(digest) == result.VersionsMd5)
+            return false;
+        Write(result, packageRoot, serverRoot);
+        return true;
+    }
+
     // Only the platform folder is emptied: bundles of an earlier build must not linger.
     private static string Fresh(string folder)
     {

@@ -1,7 +1,6 @@
 using System.Collections;
-using System.Security.Cryptography;
-using System.Text;
 using Engine;
+using GameSystems.App;
 using Plugins.Stowage;
 
 // The one way in to content: version tables (package, device, server), the first-install clean-up,
@@ -18,8 +17,8 @@ public partial class AssetsManager
     private readonly Dictionary<string, AssetVersionInfo> localVersions = [];
     private readonly Dictionary<string, AssetVersionInfo> serverVersions = [];
 
-    // Where the content server's base address comes from (the address table, once it is in place).
-    public static Func<string> UpdateUrlSource { get; set; } = () => "";
+    // The content server's base address: the address table's, unless a test or host says otherwise.
+    public static Func<string> UpdateUrlSource { get; set; } = () => PackageInfo.inst.UpdateUrl;
 
     public static event Action? OnUnload;
 
@@ -50,7 +49,7 @@ public partial class AssetsManager
     public static void HandleCurrentVersionFirstInstallation()
     {
         var packageText = FileUtils.ReadAllTextFromPackage(VersionsFile);
-        var md5 = Md5(packageText);
+        var md5 = MD5Checker.CalcMD5(packageText);
         if (md5 == PlayerPrefs.GetString(StreamingVerMd5Key, ""))
             return;
         GetInstance().CleanPreviousVersionPersistents(packageText);
@@ -178,6 +177,4 @@ public partial class AssetsManager
         Debug.Log("All assets unloaded");
         instance = null;
     }
-
-    private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -1,9 +1,12 @@
+using Engine;
+using Plugins.Stowage;
 using System.Text;
 
 // Reading and writing whole version tables ("versions.txt").
 public static class VersionTable
 {
-    // A later line with the same name replaces the earlier; lines without a name are left out.
+    // A later line with the same name replaces the earlier; lines without a name are left out, and so are
+    // names that could not stay a file inside the bundle folder (tables may come from the server).
     public static void LoadVersions(string text, Dictionary<string, AssetVersionInfo> versions)
     {
         versions.Clear();
@@ -12,8 +15,12 @@ public static class VersionTable
         {
             var info = new AssetVersionInfo();
             info.ParseString(line);
-            if (info.Name.Length > 0)
+            if (info.Name.Length == 0)
+                continue;
+            if (Utility.IsSafeBundleName(info.Name))
                 versions[info.Name] = info;
+            else
+                Debug.LogWarning("Refused bundle name " + info.Name + " in a version table: it is not a plain file name inside the bundle folder.");
         }
     }
 

@@ -82,6 +82,23 @@ public class ServerProxy : BaseProxy
         }
     }
 
+    // A new proxy of a re-registered network system takes the requests still waiting in the old one,
+    // ahead of its own, so no caller is left waiting forever.
+    public void TakeQueuesOf(ServerProxy previous)
+    {
+        if (ReferenceEquals(previous, this)) return;
+        Prepend(mLoginQueue, previous.mLoginQueue);
+        Prepend(mCommonQueue, previous.mCommonQueue);
+    }
+
+    private static void Prepend(Queue<IServerRequest> queue, Queue<IServerRequest> earlier)
+    {
+        var own = queue.ToArray();
+        queue.Clear();
+        while (earlier.TryDequeue(out var request)) queue.Enqueue(request);
+        foreach (var request in own) queue.Enqueue(request);
+    }
+
     private void Enqueue(IServerRequest request) =>
         (loginOps.Contains(request.Op) ? mLoginQueue : mCommonQueue).Enqueue(request);
 }

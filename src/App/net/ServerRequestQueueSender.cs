@@ -24,6 +24,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
     private static CoroutineHelper? runner;
 
     private ServerProxy proxy;
+    private ServerProxy? nextProxy;
 
     public ServerRequestQueueSender() =>
         proxy = AppFacade.GetInstance().RetrieveProxy<ServerProxy>() ?? throw new InvalidOperationException("No ServerProxy is registered.");
@@ -35,7 +36,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
     {
         if (IsRunning)
         {
-            active!.proxy = proxy;
+            active!.nextProxy = proxy;
             yield break;
         }
         active = this;
@@ -49,6 +50,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
         var failures = 0;
         while (true)
         {
+            SwitchProxy();
             var (request, login) = Pick();
             if (request is null)
             {
@@ -145,6 +147,14 @@ public class ServerRequestQueueSender : BaseAsyncCommand
         }
     }
 
+    // Between requests only, so a request is sent and completed through one proxy.
+    private void SwitchProxy()
+    {
+        if (nextProxy is not { } next) return;
+        next.TakeQueuesOf(proxy);
+        (proxy, nextProxy) = (next, null);
+    }
+
     private (IServerRequest? Request, bool Login) Pick()
     {
         if (proxy.PeekLogin() is { } login) return (login, true);
@@ -215,7 +225,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
     {
         var code = part.Cmd.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var facade = AppFacade.GetInstance();
-        if (AppFacade.GetInstance().RetrieveProxy<ServerProxy>()?.GetRespType(part.Cmd) is { } type)
+        if (facade.RetrieveProxy<ServerProxy>()?.GetRespType(part.Cmd) is { } type)
         {
             var parser = type.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser
                 ?? throw new InvalidOperationException($"Route type {type.FullName} of {code} has no parser.");

@@ -40,6 +40,20 @@ public sealed class AssetVersionInfoTests
         Assert.Equal("a:4:4:inpkg\nb:2:2\nc:3:3\n", VersionTable.ToText(table.Values));
     }
 
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a/../../b")]
+    [InlineData("a\\b")]
+    [InlineData("a//b")]
+    [InlineData(".")]
+    public void Hostile_names_never_enter_a_table(string name)
+    {
+        var table = new Dictionary<string, AssetVersionInfo>();
+        VersionTable.LoadVersions($"good:1:1\n{name}:2:2:inpkg\nassets/luascripts:3:3\n", table);
+        Assert.Equal(["good", "assets/luascripts"], table.Keys);
+    }
+
     [Fact]
     public void A_table_is_replaced_through_a_temp_file()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using GameSystems.App;
 using Plugins.Stowage;
 
 namespace App.Tests.Assets;
@@ -191,7 +192,7 @@ public sealed class AssetsManagerTests : IDisposable
     [Fact]
     public void The_address_table_gives_the_download_address_before_the_manifest()
     {
-        AssetsManager.UpdateUrlSource = () => "http://127.0.0.1:2/update";
+        PackageInfo.inst.UpdateUrl = "http://127.0.0.1:2/update";
         world.Initialize();
         Assert.Equal("http://127.0.0.1:2/update", Utility.downloadURL);
         Assert.Equal("http://127.0.0.1:2/update/Linux/versions.txt", Utility.GetDownloadURL("versions.txt"));

@@ -1,5 +1,6 @@
 using ContentBuild;
 using Engine;
+using GameSystems.App;
 using Plugins.Stowage;
 
 namespace App.Tests.Assets;
@@ -95,7 +96,10 @@ internal sealed class ContentWorld : IDisposable
         Utility.downloadURL = "";
         Bundles.manifest = null;
         Bundles.activeVariants = [];
-        AssetsManager.UpdateUrlSource = () => "";
+        AssetsManager.UpdateUrlSource = () => PackageInfo.inst.UpdateUrl;
+        // The app's address table, with no content address: the manifest's one applies.
+        Resources.RegisterText(PackageInfo.ResourceName, "{ \"UpdateUrl\": \"\" }");
+        PackageInfo.Reset();
     }
 
     public void Dispose()

@@ -36,6 +36,7 @@ public sealed class LuaActorTests : LuaHostTest
                 end
                 """)
             .Script("Test/Bare", Record + "function Execute(n) record('bare ' .. n.Name) end")
+            .Script("Test/Failing", "function Execute(n) error('command broke') end")
             .Script("Test/System", Record + """
                 _G.systemRuns = (_G.systemRuns or 0) + 1
                 function OnRegister(param) record('system register ' .. tostring(param)) end
@@ -137,6 +138,18 @@ public sealed class LuaActorTests : LuaHostTest
     }
 
     [Fact]
+    public void A_second_proxy_under_a_used_path_takes_the_place_of_the_first_which_is_let_go()
+    {
+        lua.RegisterLuaProxy("Test/Proxy");
+        var first = (LuaProxy)App.RetrieveProxy("Test/Proxy")!;
+        lua.RegisterLuaProxy("Test/Proxy");
+
+        Assert.NotSame(first, App.RetrieveProxy("Test/Proxy"));
+        Assert.Null(first.Script);
+        Assert.Single(LuaScript.Live);
+    }
+
+    [Fact]
     public void A_scripted_command_runs_per_notification_and_waits_on_what_Execute_returns()
     {
         lua.RegisterLuaCommand("Test_Go", "Test.Command");
@@ -168,6 +181,17 @@ public sealed class LuaActorTests : LuaHostTest
         Assert.Equal(["bare Test_Bare", "bare Test_Bare"], Events());
         Assert.Equal(2, LuaScript.Live.Count);
         Host.Step();
+        Assert.Empty(LuaScript.Live);
+    }
+
+    [Fact]
+    public void A_command_whose_script_fails_is_reported_by_the_runner_and_leaves_nothing_live()
+    {
+        lua.RegisterLuaCommand("Test_Fail", "Test/Failing");
+
+        App.SendNotification("Test_Fail");
+
+        Assert.Contains(Logs.Entries, e => e.Type is LogType.Exception or LogType.Error && e.Message.Contains("command broke"));
         Assert.Empty(LuaScript.Live);
     }
 

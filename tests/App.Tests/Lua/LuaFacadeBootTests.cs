@@ -13,7 +13,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         .Script("Test/Live", "_G.liveActor = this")
         .Script("LuaFacade", Record + """
             record('LuaFacade')
-            function OnCreate() record('OnCreate') this:RegisterLuaSystem('Test/Live', nil) end
+            function OnCreate() record('OnCreate') this:RegisterLuaSystem('Test/Live') LuaFacade:SendNotification('Test_Nobody') end
             function OnTeardown() record('OnTeardown ' .. tostring(liveActor.Script ~= nil)) end
             """)
         .Install();
@@ -59,6 +59,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         Assert.Same(vm, LuaFacade.LuaEnv);
         Assert.True(vm!.HasBuildin("pb"));
         Assert.True(vm.HasBuildin("rapidjson"));
+        Assert.Equal(2L, vm.DoString("return #package.searchers")[0]);
         Assert.Equal(["InitProtobuf true", "Hotfix true true", "LuaFacade", "OnCreate"], Events());
         Assert.Same(second, Env.GetGlobal("LuaFacade"));
         second.ShutDown();
@@ -75,6 +76,9 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         Assert.True(Logs.Contains(LogType.Log, "Found lua script : LuaFacade in memory"));
         Assert.True(Logs.Contains(LogType.Log, "LuaFacade OnCreate: the scripts take over the start-up"));
         Assert.True(Logs.Contains(LogType.Log, "Hotfix: 0 patches installed"));
+        Assert.True(Logs.Contains(LogType.Log, "LuaFacade OnCreate: registered NetworkSystem"));
+        Assert.True(App.HasSystem("NetworkSystem"));
+        Assert.True(App.HasProxy("ConfigProxy"));
         Assert.DoesNotContain(Logs.Messages(LogType.Warning), m => m.StartsWith("InitProtobuf"));
 
         facade.ShutDown();
@@ -104,6 +108,23 @@ public sealed class LuaFacadeBootTests : LuaHostTest
     }
 
     [Fact]
+    public void A_failing_teardown_still_lets_everything_go_and_raises()
+    {
+        Scripts.Script("RemoveHotfix", "error('cannot undo')").Script("Test/Live", "x = 1").Install();
+        var facade = new LuaFacade();
+        facade.StartUp();
+        facade.RegisterLuaSystem("Test/Live");
+
+        var error = Assert.ThrowsAny<NLua.Exceptions.LuaException>(facade.ShutDown);
+        Host.Step();
+
+        Assert.Contains("cannot undo", error.Message);
+        Assert.Empty(LuaScript.Live);
+        Assert.Null(GameObject.Find("LuaGCDelegate"));
+        Assert.Equal(0, LuaFacade.ScriptCount);
+    }
+
+    [Fact]
     public void A_missing_boot_script_ends_the_boot_at_that_step()
     {
         Scripts.Without("LuaFacade").Install();
@@ -114,5 +135,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         Assert.Contains("Load LuaFacade.lua.txt failed", error.Message);
         Assert.True(Logs.Contains(LogType.Log, "Hotfix: 0 patches installed"));
         Assert.Null(GameObject.Find("LuaGCDelegate"));
+        facade.ShutDown();
+        Assert.True(Logs.Contains(LogType.Log, "RemoveHotfix: patches removed"));
     }
 }

@@ -20,7 +20,15 @@ public class LuaSandboxTests
     [InlineData("loadfile('/etc/passwd')")]
     [InlineData("load(string.dump(function() end))()")]
     [InlineData("debug.getregistry()")]
-    [InlineData("CS.AppFramework.Lua.LuaAllowList.__index")]
+    [InlineData("CS.System.Type.GetType('System.IO.File')")]
+    [InlineData("require('debug').getupvalue(print, 1)")]
+    [InlineData("CS.Engine.Debug.SetLogFile('/tmp/lua-sandbox.log')")]
+    [InlineData("CS.Engine.Resources.RegisterFolder('/etc')")]
+    [InlineData("CS.Engine.AtomicFile.WriteAllText('/tmp/lua-sandbox.txt', 'x')")]
+    [InlineData("CS.FileUtils.ReadAllTextFromPackage('versions.txt')")]
+    [InlineData("CS.AppFramework.Lua.FolderScriptSource('/etc'):ReadAll()")]
+    [InlineData("return CS.AppFramework.Lua.LuaFacade.LuaEnv")]
+    [InlineData("CS.AppFramework.Lua.LuaFacade.ScriptSource = nil")]
     public void Forbidden_reaches_are_refused(string code) =>
         Assert.ThrowsAny<LuaException>(() => LuaTestHost.Env.DoString(code));
 
@@ -52,9 +60,11 @@ public class LuaSandboxTests
 
         var result = env.DoString("""
             local facade = CS.AppFramework.Lua.LuaFacade()
-            return facade ~= nil, CS.RC4 ~= nil, type(require('pb').encode), type(require('rapidjson').decode), os.time() > 0
+            CS.Engine.Debug.Log('from a script')
+            return facade ~= nil, CS.RC4 ~= nil, type(require('pb').encode), type(require('rapidjson').decode), os.time() > 0,
+                CS.Engine.Time.timeScale
             """);
 
-        Assert.Equal(new object[] { true, true, "function", "function", true }, result);
+        Assert.Equal(new object[] { true, true, "function", "function", true, 1.0 }, result);
     }
 }

@@ -75,6 +75,20 @@ public class PbModuleTests
         Assert.Equal("星星", Network.UserInfo.Parser.ParseFrom(request.Msgarr[0].Body).Nickname);
     }
 
+    [Fact]
+    public void Bytes_from_CSharp_decode_inside_a_coroutine_too()
+    {
+        var env = LuaTestHost.Env;
+        env.SetGlobal("data", new Child { Name = "协程" }.ToByteArray());
+
+        var results = env.DoString("""
+            local co = coroutine.create(function() return require('pb').decode('luatest.Child', data).name end)
+            return coroutine.resume(co)
+            """);
+
+        Assert.Equal(new object[] { true, "协程" }, results);
+    }
+
     [Theory]
     [InlineData("pb.encode('luatest.Unknown', {})", "unknown message type")]
     [InlineData("pb.encode('luatest.Sample', { id = 'x' })", "field 'id' must be a number")]

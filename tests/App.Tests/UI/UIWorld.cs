@@ -9,7 +9,8 @@ namespace App.Tests.UI;
 internal sealed class UIWorld : IDisposable
 {
     public const string FontAssetFolder = "Assets/Course/CommonAssets/font";
-    public const string CjkFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    // The app's CJK font from content/fonts.
+    public static string CjkFont => Engine.ContentPaths.Find(Engine.ContentPaths.DefaultFontFile) ?? throw new FileNotFoundException(Engine.ContentPaths.DefaultFontFile);
 
     private readonly string root = Directory.CreateTempSubdirectory("ui-world-").FullName;
 

@@ -30,25 +30,32 @@ public class LuaCommand : LuaScript, ICommand
 
     protected override void DisposeLuaProterties()
     {
-        if (_coroutine is not null)
+        if (_coroutine is { } running)
         {
-            CoroutineHelper.GetInstance().StopCoroutine(_coroutine);
             _coroutine = null;
+            CoroutineHelper.GetInstance().StopCoroutine(running);
         }
         Forget(ref LuaExecute);
     }
 
+    // The environment ends with the run, also when the script fails or the run is stopped.
     IEnumerator Run(INotification notification)
     {
         LuaLog.Info($"LuaCommand:{scriptPath} executing start.");
-        if (LuaExecute is not null)
+        try
         {
-            var results = CallLua(LuaExecute, notification);
-            yield return results.Length > 0 ? results[0] : null;
+            if (LuaExecute is not null)
+            {
+                var results = CallLua(LuaExecute, notification);
+                yield return results.Length > 0 ? results[0] : null;
+            }
+            LuaLog.Info($"LuaCommand:{scriptPath} executing end.");
         }
-        LuaLog.Info($"LuaCommand:{scriptPath} executing end.");
-        finished = true;
-        _coroutine = null;
-        DisposeScript();
+        finally
+        {
+            finished = true;
+            _coroutine = null;
+            DisposeScript();
+        }
     }
 }

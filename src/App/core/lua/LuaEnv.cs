@@ -28,9 +28,11 @@ public sealed class LuaEnv
             names[i++] = assembly.GetName().Name;
         var allowsType = lua.RegisterFunction("__allowsType", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsType)));
         var allowsMember = lua.RegisterFunction("__allowsMember", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsMember)));
-        setup.Call(allowsType, allowsMember, names);
+        var allowsStatic = lua.RegisterFunction("__allowsStatic", guard, typeof(LuaGuard).GetMethod(nameof(LuaGuard.AllowsStatic)));
+        setup.Call(allowsType, allowsMember, names, allowsStatic);
         lua["__allowsType"] = null;
         lua["__allowsMember"] = null;
+        lua["__allowsStatic"] = null;
         setup.Dispose();
         names.Dispose();
         Global = (LuaTable)lua.DoString("return _G", "LuaEnv")[0];
@@ -297,5 +299,8 @@ public sealed class LuaEnv
         public bool AllowsType(string fullName) => allowList.FindType(fullName) is not null;
 
         public bool AllowsMember(object? target, object? member) => allowList.AllowsMember(target, member);
+
+        public bool AllowsStatic(object? type, object? member) =>
+            type is ProxyType proxy && allowList.AllowsMember(proxy.UnderlyingSystemType, member);
     }
 }

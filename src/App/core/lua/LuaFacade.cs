@@ -16,9 +16,12 @@ public class LuaFacade : ILuaHost
     static Dictionary<string, byte[]>? _luaScripts;
     static LuaEnv? _luaEnv;
 
-    // Where the script bundle comes from: the bundle runtime unless the composition root says
-    // otherwise (FolderScriptSource reads the sources in content/luascripts).
-    public static IScriptSource ScriptSource { get; set; } = new BundleScriptSource();
+    NLua.LuaFunction? _onTeardown;
+    LuaTable? _scriptEnv;
+
+    // Where the script bundle comes from; none means the bundle runtime. The composition root may
+    // say otherwise (FolderScriptSource reads the sources in content/luascripts).
+    public static IScriptSource? ScriptSource { get; set; }
 
     public static IScriptResources Resources { get; set; } = new EngineScriptResources();
 
@@ -34,7 +37,7 @@ public class LuaFacade : ILuaHost
     {
         var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         _luaScripts = scripts;
-        var assets = ScriptSource.ReadAll();
+        var assets = (ScriptSource ?? new BundleScriptSource()).ReadAll();
         if (assets.Count == 0)
             LuaLog.Error("The script bundle \"assets/luascripts\" holds no scripts; the scripts cannot start.");
         foreach (var (assetName, bytes) in assets)
@@ -67,9 +70,6 @@ public class LuaFacade : ILuaHost
 
     public object?[] ExecuteScript(string scriptPath, LuaTable? scriptEnv) => Run(scriptPath, scriptEnv);
 
-    NLua.LuaFunction? _onTeardown;
-    LuaTable? _scriptEnv;
-
     public void StartUp()
     {
         LoadAllScriptsIntoMemory();
@@ -95,28 +95,42 @@ public class LuaFacade : ILuaHost
         LuaGCDelegate.Init();
     }
 
+    // A script error on the way still raises, but only after everything is let go.
     public void ShutDown()
     {
-        RemoveHotfix();
-        LuaGCDelegate.Dispose();
-        if (_onTeardown is not null)
+        try
         {
-            var teardown = _onTeardown;
-            _onTeardown = null;
-            _luaEnv!.Call(teardown);
-            _luaEnv.Release(teardown);
+            // Without an environment the boot ended before "Hotfix" ran: there is nothing to undo.
+            if (_scriptEnv is not null)
+                RemoveHotfix();
         }
-        LuaScript.DisposeAll();
-        _luaEnv?.Release(_scriptEnv);
-        _scriptEnv = null;
-        _luaScripts?.Clear();
+        finally
+        {
+            LuaGCDelegate.Dispose();
+            try
+            {
+                if (_onTeardown is { } teardown)
+                {
+                    _onTeardown = null;
+                    _luaEnv!.Call(teardown);
+                    _luaEnv.Release(teardown);
+                }
+            }
+            finally
+            {
+                LuaScript.DisposeAll();
+                _luaEnv?.Release(_scriptEnv);
+                _scriptEnv = null;
+                _luaScripts?.Clear();
+            }
+        }
     }
 
     public void Hotfix() => Run("Hotfix", _scriptEnv, "Hotfix");
 
     public void RemoveHotfix() => Run("RemoveHotfix", _scriptEnv, "Hotfix");
 
-    public void SendNotification(string notificationName, object? body, string? type) =>
+    public void SendNotification(string notificationName, object? body = null, string? type = null) =>
         App.SendNotification(notificationName, body, type);
 
     public void RegisterLuaMediator(string mediatorScript)
@@ -161,8 +175,12 @@ public class LuaFacade : ILuaHost
     {
         var path = PathOf(proxyScript);
         LuaLog.Info($"LuaFacade RegisterLuaProxy proxyScript:{path}.");
+        var displaced = App.RetrieveProxy(path) as LuaScript;
         var proxy = new LuaProxy(path);
         App.RegisterProxy(proxy);
+        // The proxy registry keeps the newer of two under one name; the older one is let go now.
+        if (displaced is not null && !ReferenceEquals(displaced, App.RetrieveProxy(path)))
+            displaced.DisposeScript();
         DisposeIfRefused(proxy, App.RetrieveProxy(path));
     }
 
@@ -178,7 +196,7 @@ public class LuaFacade : ILuaHost
 
     public bool HasLuaProxy(string proxyScript) => App.HasProxy(PathOf(proxyScript));
 
-    public void RegisterLuaSystem(string systemScript, object? param)
+    public void RegisterLuaSystem(string systemScript, object? param = null)
     {
         var path = PathOf(systemScript);
         LuaLog.Info($"LuaFacade RegisterLuaSystem systemScript:{path}.");

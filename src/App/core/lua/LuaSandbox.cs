@@ -8,7 +8,7 @@ internal static class LuaSandbox
     // guarded replacements, then removes everything that reaches files, processes, native
     // libraries or arbitrary assemblies.
     public const string Setup = """
-        local allowsType, allowsMember, assemblies = ...
+        local allowsType, allowsMember, assemblies, allowsStatic = ...
         local luanet = luanet
         local import_type, load_assembly, get_object_member =
             luanet.import_type, luanet.load_assembly, luanet.get_object_member
@@ -29,6 +29,22 @@ internal static class LuaSandbox
             local name = debug.getupvalue(index, i)
             if name == nil then break end
             if name == "_ENV" then debug.setupvalue(index, i, indexEnv) end
+        end
+
+        -- Static members of the types scripts reach, read and written.
+        local classMeta = debug.getregistry().luaNet_class
+        local classIndex, classNewIndex = classMeta.__index, classMeta.__newindex
+        classMeta.__index = function(cls, name)
+            if not allowsStatic(cls, name) then
+                error("access to '" .. tostring(name) .. "' of " .. tostring(cls) .. " is not allowed", 2)
+            end
+            return classIndex(cls, name)
+        end
+        classMeta.__newindex = function(cls, name, value)
+            if not allowsStatic(cls, name) then
+                error("access to '" .. tostring(name) .. "' of " .. tostring(cls) .. " is not allowed", 2)
+            end
+            return classNewIndex(cls, name, value)
         end
 
         local namespace

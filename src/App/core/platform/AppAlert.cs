@@ -3,14 +3,21 @@ using Engine;
 
 namespace GameSystems.App;
 
-// The one-button alert of the core (network failures, a missing host app). The dialog layer
-// installs its alert here; until it does, the text goes to the log and the routine ends after a
-// short pause, so a retry loop never spins.
+// The one-button alert of the core (network failures, a missing host app): the dialog, and when the
+// dialog cannot be shown (no UI package yet), the text in the log and a short pause, so a retry loop
+// never spins.
 public static class AppAlert
 {
     public const float FallbackPause = 5f;
 
-    public static Func<string, string, IEnumerator> Show { get; set; } = Fallback;
+    public static Func<string, string, IEnumerator> Show { get; set; } = Dialog;
+
+    public static IEnumerator Dialog(string text, string title)
+    {
+        var box = MessageBox.ShowAlertBox(text, title);
+        if (box.isDone && !box.Confirmed) return Fallback(text, title);
+        return box;
+    }
 
     public static IEnumerator Fallback(string text, string title)
     {

@@ -1,10 +1,13 @@
 using System.Collections;
+using AppFramework.Lua;
 using Engine;
 
 namespace Lumenfold
 {
     // A full-screen picture whose opacity fades to a target, then runs a completion action; one instance
     // survives scene loads. The engine has no canvas images, so the overlay draws itself on the 2D layer.
+    // It has no hot-patch hooks.
+    [NoHotfix]
     public class FadeScreen : Behaviour
     {
         // Above the UI toolkit's layer: a fade covers everything.

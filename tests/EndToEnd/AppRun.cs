@@ -1,0 +1,36 @@
+using Desktop;
+using Engine;
+
+namespace EndToEnd;
+
+// One start of the app in this process on the headless host, as the desktop program starts it
+// with no flags: content built, local server started with its file in the data folder.
+public sealed class AppRun : IDisposable
+{
+    public AppRun(string dataPath, Action<AppBoot>? beforeBoot = null, string? server = null)
+    {
+        DataPath = dataPath;
+        Boot = new AppBoot(new LaunchOptions(null, null, Headless: true, dataPath, server), SharedContent.Folder);
+        var options = new HostOptions { DataPath = dataPath, ConsoleLog = false, LogFile = Path.Combine(dataPath, "Player.log") };
+        Boot.Prepare(options);
+        Host = new HeadlessHost(options);
+        ContentPaths.LoadDefaultFont();
+        beforeBoot?.Invoke(Boot);
+        Boot.Boot();
+    }
+
+    public string DataPath { get; }
+    public AppBoot Boot { get; }
+    public HeadlessHost Host { get; }
+    public LocalBackend Backend => Boot.Backend ?? throw new InvalidOperationException("This run has no local server.");
+
+    public bool StepUntil(Func<bool> condition, double seconds = 20) => Host.StepUntil(condition, maxFrames: 100_000, timeoutSeconds: seconds);
+
+    public void ShowsHome(double seconds = 20) => Assert.True(StepUntil(() => AppScreen.Home is not null, seconds), "The home screen never appeared.");
+
+    public void Dispose()
+    {
+        Boot.Dispose();
+        Host.Dispose();
+    }
+}

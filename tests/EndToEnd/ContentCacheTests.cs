@@ -1,0 +1,58 @@
+using Desktop;
+
+namespace EndToEnd;
+
+// The content build at start: done when the sources changed, skipped when they did not.
+public sealed class ContentCacheTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("endtoend-cache-").FullName;
+
+    public void Dispose() => SharedContent.TryDelete(root);
+
+    private string Sources => Path.Combine(root, "content");
+
+    private ContentCache Copy()
+    {
+        var repository = ContentCache.FindSources()!;
+        foreach (var file in Directory.EnumerateFiles(repository, "*", SearchOption.AllDirectories))
+        {
+            // The fonts are the bulk and no bundle takes them.
+            var relative = Path.GetRelativePath(repository, file);
+            if (relative.StartsWith("fonts", StringComparison.Ordinal)) continue;
+            var target = Path.Combine(Sources, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return new ContentCache(Sources, Path.Combine(root, "out"));
+    }
+
+    [Fact]
+    public void Unchanged_sources_are_not_built_again_and_a_changed_file_is()
+    {
+        var cache = Copy();
+
+        Assert.True(cache.EnsureBuilt());
+        var versions = Path.Combine(cache.PackageRoot, "AssetBundles", "Linux", "versions.txt");
+        Assert.True(File.Exists(versions));
+        Assert.True(File.Exists(Path.Combine(cache.ServerRoot, "Linux", "versions.txt.md5")));
+        var before = File.ReadAllText(versions);
+
+        Assert.False(cache.EnsureBuilt());
+
+        File.AppendAllText(Path.Combine(Sources, "luascripts", "Game", "Road.lua"), "\n-- changed\n");
+        Assert.True(cache.EnsureBuilt());
+        Assert.NotEqual(before, File.ReadAllText(versions));
+        Assert.False(cache.EnsureBuilt());
+    }
+
+    [Fact]
+    public void A_build_without_its_stamp_is_done_again()
+    {
+        var cache = Copy();
+        Assert.True(cache.EnsureBuilt());
+
+        File.Delete(Path.Combine(root, "out", ContentCache.StampFile));
+
+        Assert.True(cache.EnsureBuilt());
+    }
+}

@@ -1,0 +1,33 @@
+using Engine;
+using LocalServer;
+
+namespace EndToEnd;
+
+// --server: the road runs against a game server the app did not start.
+public sealed class ServerChoiceTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("endtoend-server-").FullName;
+    private readonly LocalGameServer external = new();
+
+    public void Dispose()
+    {
+        external.Dispose();
+        SharedContent.TryDelete(data);
+    }
+
+    [Fact]
+    public void A_named_server_is_used_and_no_local_server_is_started()
+    {
+        var url = external.Start();
+        using var log = new LogCapture();
+
+        using var run = new AppRun(data, server: url);
+        run.ShowsHome();
+
+        Assert.Null(run.Boot.Backend);
+        Assert.False(File.Exists(Path.Combine(data, Desktop.LocalBackend.DatabaseFile)));
+        Assert.True(log.Contains(LogType.Log, "Game server: " + url));
+        Assert.Equal(url + "/quelvaneApp", AppFacade.GetInstance().RetrieveProxy<ServerProxy>()!.url);
+        Assert.True(external.RevokeToken(PlayerPrefs.GetString("userID", "")), "the named server has no session for the signed-in user");
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Desktop;
+using Engine;
+
+namespace EndToEnd;
+
+// The app in a real window under the display: the first screen drawn with the signed-in child.
+public sealed class WindowTests : IDisposable
+{
+    private const int Height = 720;
+
+    // Kept for a look by eye after a run.
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "endtoend-screenshots");
+
+    private readonly string data = Directory.CreateTempSubdirectory("endtoend-window-").FullName;
+
+    public void Dispose() => SharedContent.TryDelete(data);
+
+    private static bool Near(Color32 c, byte r, byte g, byte b, int tolerance) =>
+        Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
+
+    // Pixels of a colour inside a box given in design units (1080 high, here scaled to 720).
+    private static int Count(Texture2D image, float x, float y, float w, float h, byte r, byte g, byte b, int tolerance = 40)
+    {
+        const float scale = Height / 1080f;
+        var n = 0;
+        for (var py = (int)(y * scale); py < (int)((y + h) * scale); py++)
+            for (var px = (int)(x * scale); px < (int)((x + w) * scale); px++)
+                if (Near(image.GetPixel(px, image.height - 1 - py), r, g, b, tolerance)) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void The_first_screen_shows_the_signed_in_childs_nickname_and_crystals()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var shot = Path.Combine(ShotFolder, "first-screen.png");
+        var options = new HostOptions { DataPath = data, ConsoleLog = false, LogFile = Path.Combine(data, "Player.log") };
+        var boot = new AppBoot(new LaunchOptions(null, shot, false, data), SharedContent.Folder);
+        boot.Prepare(options);
+        using (var host = new DesktopHost(options))
+        using (boot)
+        {
+            ContentPaths.LoadDefaultFont();
+            boot.Boot();
+            var clock = Stopwatch.StartNew();
+            while (AppScreen.Home is null && clock.Elapsed < TimeSpan.FromSeconds(30)) host.Frame();
+            Assert.NotNull(AppScreen.Home);
+            host.Run(frames: 30, screenshot: shot);
+        }
+
+        var image = Texture2D.FromImage(File.ReadAllBytes(shot))!;
+        Assert.Equal((1280, Height), (image.width, image.height));
+        Assert.True(Count(image, 600, 880, 720, 100, 0x1E, 0x2A, 0x5A, 10) > 2000, "no night sky below the card");
+        Assert.True(Count(image, 580, 520, 760, 10, 0xFF, 0xF8, 0xEC, 10) > 1000, "no card");
+        var nickname = Count(image, 600, 610, 720, 110, 0xD9, 0x60, 0x1A);
+        Assert.True(nickname > 300, $"only {nickname} nickname glyph pixels");
+        var crystals = Count(image, 850, 750, 400, 80, 0x3A, 0x6A, 0x8A);
+        Assert.True(crystals > 150, $"only {crystals} crystal text pixels");
+    }
+}
