@@ -21,7 +21,10 @@ public sealed class LocalBackend : IDisposable
     public string? BaseUrl => server.BaseUrl;
     public LocalGameServer Server => server;
 
-    public string Start(int port = 0) => server.Start(new LocalServerOptions { DatabasePath = DatabasePath, Port = port });
+    public string Start(int port = 0) => server.Start(new LocalServerOptions
+    {
+        DatabasePath = DatabasePath, Port = port, Endpoints = [new LocalServer.Content.ContentServer(ContentServerRoot).Map],
+    });
 
     public void Stop() => server.Stop();
 
