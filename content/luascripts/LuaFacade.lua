@@ -8,7 +8,7 @@ local StartupParts = {
     { proxy = "ConfigProxy" },
     { system = "Loading.LoadingSystem" },
     { system = "LoadingPanel.LoadingPanelSystem" },
-    { system = "Download.DownloadSystem" },
+    { system = "Download.System" },
     { system = "CSCourseDataSystem.CSCourseDataSystem" },
 }
 

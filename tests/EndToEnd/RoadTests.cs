@@ -139,7 +139,7 @@ public sealed class RoadTests : IDisposable
     public void A_server_lost_after_the_address_table_asks_to_reconnect_and_carries_on_when_it_is_back()
     {
         using var run = new AppRun(data);
-        Assert.True(run.StepUntil(() => Logged("PackageInfo applied keys")));
+        Assert.True(run.StepUntil(() => Logged("Content update check finished.")));
         var port = new Uri(run.Boot.ServerUrl!).Port;
         run.Backend.Stop();
 

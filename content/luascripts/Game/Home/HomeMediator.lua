@@ -23,6 +23,7 @@ function OnRegister()
     Show()
     -- The screen has arrived: the start-up overlay and panel may go.
     this:SendNotification("Loading_RemoveLoadingMediator")
+    AppFacade:RemoveSystem("LoadingPanel.LoadingPanelSystem")
     CS.Engine.Debug.Log("Home: the first screen is shown")
 end
 

@@ -17,7 +17,14 @@ public partial class AssetsManager
 
     public static bool Ready4Ensure => GetInstance().ready4Ensure;
 
-    public static IEnumerator CheckUpdate() => GetInstance().CheckUpdateRoutine();
+    public static IEnumerator CheckUpdate() => GetInstance().CheckUpdateLogged();
+
+    // A check that ends in a restart never gets here: its routine was stopped by the shut-down.
+    private IEnumerator CheckUpdateLogged()
+    {
+        yield return CheckUpdateRoutine();
+        Debug.Log("Content update check finished.");
+    }
 
     public static Download.DownloadTask EnsureAssets(string[] assets)
     {
