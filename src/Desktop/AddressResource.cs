@@ -8,7 +8,7 @@ public static class AddressResource
 {
     public const string StartPath = "/appApi/urls";
     public const string ApiPath = "/quelvaneApp";
-    public const string UpdatePath = "/dev";
+    public const string UpdatePath = LocalServer.Content.ContentServer.Route;
     public const string ErrInfoPath = "/simpleApi/v2/collectError/";
     public const string CdnWarnPath = "/appApi/conf/warning";
 

@@ -1,9 +1,12 @@
 using LocalServer;
+using LocalServer.Content;
+using LocalServer.Platform;
 
 namespace Desktop;
 
 // The local game server in this process, on 127.0.0.1 at a free port, its SQLite file in the user
-// data folder, so accounts and tokens outlive the app.
+// data folder, so accounts and tokens outlive the app. It also answers the address table, the
+// error collection and the host's stand-ins, and serves the built content as the content server.
 public sealed class LocalBackend : IDisposable
 {
     public const string DatabaseFile = "localserver.db";
@@ -13,17 +16,22 @@ public sealed class LocalBackend : IDisposable
     public LocalBackend(string dataPath, string contentServerRoot)
     {
         DatabasePath = Path.Combine(dataPath, DatabaseFile);
-        ContentServerRoot = contentServerRoot;
+        Content = new ContentServer(contentServerRoot);
+        Platform.Addresses.Set("UpdateUrl", ContentServer.Route);
     }
 
     public string DatabasePath { get; }
-    public string ContentServerRoot { get; }
+    public ContentServer Content { get; }
+    public PlatformServices Platform { get; } = new();
     public string? BaseUrl => server.BaseUrl;
     public LocalGameServer Server => server;
 
     public string Start(int port = 0) => server.Start(new LocalServerOptions
     {
-        DatabasePath = DatabasePath, Port = port, Endpoints = [new LocalServer.Content.ContentServer(ContentServerRoot).Map],
+        DatabasePath = DatabasePath,
+        Port = port,
+        Platform = Platform,
+        Endpoints = [Content.Map],
     });
 
     public void Stop() => server.Stop();

@@ -27,9 +27,13 @@ public sealed class RoadTests : IDisposable
     public void A_first_start_signs_a_new_visitor_in_loads_the_tables_and_shows_the_child()
     {
         using var run = new AppRun(data);
+        Assert.True(run.StepUntil(() => AppFacade.GetInstance().RetrieveMediator<LoadingPanel.LoadingPanelMediator>() is not null, 5), "no loading panel");
+        Assert.Null(AppScreen.Home);
         run.ShowsHome();
 
+        Assert.Null(AppFacade.GetInstance().RetrieveMediator<LoadingPanel.LoadingPanelMediator>());
         Assert.True(Logged("PackageInfo applied keys"), "the address table was not refreshed from the server");
+        Assert.True(Logged("load version : " + run.Boot.ServerUrl + "/content/Linux/versions.txt"), "the update check did not read the server's version table");
         Assert.True(Logged("Account: signed in as a visitor (new account)"));
         Assert.True(Logged("Account: the child profile was created"));
         Assert.NotEmpty(AppFacade.GetInstance().RetrieveProxy<ConfigProxy>()!.GetAll<Config.Constant>());
@@ -136,20 +140,27 @@ public sealed class RoadTests : IDisposable
     }
 
     [Fact]
-    public void A_server_lost_after_the_address_table_asks_to_reconnect_and_carries_on_when_it_is_back()
+    public void A_server_lost_during_a_sign_in_asks_to_reconnect_and_the_sign_in_goes_through_when_it_is_back()
     {
         using var run = new AppRun(data);
-        Assert.True(run.StepUntil(() => Logged("Content update check finished.")));
+        run.ShowsHome();
         var port = new Uri(run.Boot.ServerUrl!).Port;
         run.Backend.Stop();
+        log.Clear();
+
+        // As the pipeline raises it for a refused token: the scripts sign in again.
+        var proxy = AppFacade.GetInstance().RetrieveProxy<ServerProxy>()!;
+        proxy.SetTokenState(false);
+        AppFacade.GetInstance().SendNotification("NotificationStatics_RELOGIN");
 
         Assert.True(run.StepUntil(() => AppScreen.Dialog("提示") is not null, seconds: 30), "no reconnect question");
         Assert.Equal("网络请求超时，是否需要重连？", AppScreen.Text(AppScreen.Dialog("提示")!, "message"));
-        Assert.Null(AppScreen.Home);
+        Assert.False(proxy.IsTokenEffective());
 
         run.Backend.Start(port);
         AppScreen.Confirm(AppScreen.Dialog("提示")!);
-        run.ShowsHome();
-        Assert.Equal(ChildNickname, AppScreen.Text(AppScreen.Home!, "nickname"));
+        Assert.True(run.StepUntil(() => proxy.IsTokenEffective()), "the sign-in did not go through");
+        Assert.True(Logged("Account: signed in as a visitor"));
+        Assert.Equal(StoredToken, proxy.token);
     }
 }

@@ -1,5 +1,5 @@
 using Engine;
-using LocalServer;
+using Desktop;
 
 namespace EndToEnd;
 
@@ -7,12 +7,20 @@ namespace EndToEnd;
 public sealed class ServerChoiceTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("endtoend-server-").FullName;
-    private readonly LocalGameServer external = new();
+    private readonly string elsewhere = Directory.CreateTempSubdirectory("endtoend-elsewhere-").FullName;
+    private readonly LocalBackend external;
+
+    public ServerChoiceTests()
+    {
+        new ContentCache(ContentCache.FindSources()!, SharedContent.Folder).EnsureBuilt();
+        external = new LocalBackend(elsewhere, Path.Combine(SharedContent.Folder, "server"));
+    }
 
     public void Dispose()
     {
         external.Dispose();
         SharedContent.TryDelete(data);
+        SharedContent.TryDelete(elsewhere);
     }
 
     [Fact]
@@ -27,9 +35,9 @@ public sealed class ServerChoiceTests : IDisposable
         run.ShowsHome();
 
         Assert.Null(run.Boot.Backend);
-        Assert.False(File.Exists(Path.Combine(data, Desktop.LocalBackend.DatabaseFile)));
+        Assert.False(File.Exists(Path.Combine(data, LocalBackend.DatabaseFile)));
         Assert.True(log.Contains(LogType.Log, "Game server: " + url));
         Assert.Equal(url + "/quelvaneApp", AppFacade.GetInstance().RetrieveProxy<ServerProxy>()!.url);
-        Assert.True(external.RevokeToken(PlayerPrefs.GetString("userID", "")), "the named server has no session for the signed-in user");
+        Assert.True(external.Server.RevokeToken(PlayerPrefs.GetString("userID", "")), "the named server has no session for the signed-in user");
     }
 }

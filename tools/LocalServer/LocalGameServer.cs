@@ -126,7 +126,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
             return table;
         });
         services.AddSingleton<ApiEndpoint>();
-        services.AddSingleton<PlatformServices>();
+        services.AddSingleton(options.Platform ?? new PlatformServices());
         services.AddSingleton(s => new FailureReportEndpoint(
             s.GetRequiredService<FailureReports>(), options.CdnWarnSecret, s.GetRequiredService<ILogger<FailureReportEndpoint>>()));
 

@@ -21,7 +21,10 @@ end
 function OnRegister()
     this:InitView("Home", "HomeScreen")
     Show()
-    -- The screen has arrived: the start-up overlay and panel may go.
+    -- The screen has arrived: the start-up panel and the transition overlay may go.
+    if AppFacade:HasSystem("LoadingPanel.LoadingPanelSystem") then
+        AppFacade:RemoveSystem("LoadingPanel.LoadingPanelSystem")
+    end
     this:SendNotification("Loading_RemoveLoadingMediator")
     AppFacade:RemoveSystem("LoadingPanel.LoadingPanelSystem")
     CS.Engine.Debug.Log("Home: the first screen is shown")
