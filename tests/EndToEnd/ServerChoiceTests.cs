@@ -26,9 +26,7 @@ public sealed class ServerChoiceTests : IDisposable
     [Fact]
     public void A_named_server_is_used_and_no_local_server_is_started()
     {
-        // The named server serves the content too, from the folder the run builds.
-        var content = new LocalServer.Content.ContentServer(Path.Combine(SharedContent.Folder, "server"));
-        var url = external.Start(new LocalServerOptions { Endpoints = [content.Map] });
+        var url = external.Start();
         using var log = new LogCapture();
 
         using var run = new AppRun(data, server: url);

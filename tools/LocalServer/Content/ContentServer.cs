@@ -1,8 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using LocalServer.Platform;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace LocalServer.Content;
 
@@ -11,7 +9,6 @@ namespace LocalServer.Content;
 public sealed class ContentServer(string folder)
 {
     public const string Route = "/content";
-    public const string UpdateUrlKey = "UpdateUrl";
 
     private long served;
 
@@ -22,12 +19,7 @@ public sealed class ContentServer(string folder)
     // Requests answered with a file, for tests that check what was fetched.
     public long Served => Interlocked.Read(ref served);
 
-    // Serves the folder and, when the server hands out an address table, names itself there as the update address.
-    public void Map(IEndpointRouteBuilder routes)
-    {
-        routes.MapGet(Route + "/{**path}", (HttpContext http, string? path) => Serve(http, path));
-        routes.ServiceProvider.GetService<PlatformServices>()?.Addresses.Set(UpdateUrlKey, Route);
-    }
+    public void Map(IEndpointRouteBuilder routes) => routes.MapGet(Route + "/{**path}", (HttpContext http, string? path) => Serve(http, path));
 
     private async Task Serve(HttpContext http, string? path)
     {

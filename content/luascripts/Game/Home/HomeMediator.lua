@@ -26,7 +26,6 @@ function OnRegister()
         AppFacade:RemoveSystem("LoadingPanel.LoadingPanelSystem")
     end
     this:SendNotification("Loading_RemoveLoadingMediator")
-    AppFacade:RemoveSystem("LoadingPanel.LoadingPanelSystem")
     CS.Engine.Debug.Log("Home: the first screen is shown")
 end
 
