@@ -241,7 +241,7 @@ public sealed class ContentBuilderTests
     {
         var content = Path.Combine(RepoRoot(), "content");
         var result = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
-        Assert.Equal(["Linux", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "config", "manifest"],
+        Assert.Equal(["Linux", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "assets/uiassets/home_ab", "config", "manifest"],
             result.Bundles.Select(b => b.Name).Order(StringComparer.Ordinal));
         Assert.Contains("Assets/Config/Constant_id.bytes", result["config"].AssetPaths);
         Assert.Contains("Assets/LuaScripts/LuaFacade.lua.txt", result["assets/luascripts"].AssetPaths);
