@@ -30,7 +30,8 @@ public sealed class LocalBackend : IDisposable
     {
         DatabasePath = DatabasePath,
         Port = port,
-        Endpoints = [routes => PlatformEndpoints.Map(routes, Platform), Content.Map],
+        Platform = Platform,
+        Endpoints = [Content.Map],
     });
 
     public void Stop() => server.Stop();

@@ -15,9 +15,34 @@ public sealed class Camera : Behaviour
     public float depth { get; set; }
     public RenderTexture? targetTexture { get; set; }
 
-    public int pixelWidth => targetTexture?.width ?? Screen.width;
-    public int pixelHeight => targetTexture?.height ?? Screen.height;
-    public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
+    private Rect viewport = new(0, 0, 1, 1);
+
+    // The part of the screen (or target) the camera draws into, normalized from the bottom-left corner:
+    // (0, 0, 1, 1) is all of it. Kept inside the screen, as a camera cannot draw outside it.
+    public Rect rect
+    {
+        get => viewport;
+        set
+        {
+            var x = Math.Clamp(value.x, 0f, 1f);
+            var y = Math.Clamp(value.y, 0f, 1f);
+            viewport = new Rect(x, y, Math.Clamp(value.xMax, x, 1f) - x, Math.Clamp(value.yMax, y, 1f) - y);
+        }
+    }
+
+    // rect in pixels of the screen or target.
+    public Rect pixelRect
+    {
+        get
+        {
+            float w = targetTexture?.width ?? Screen.width, h = targetTexture?.height ?? Screen.height;
+            return new Rect(viewport.x * w, viewport.y * h, viewport.width * w, viewport.height * h);
+        }
+    }
+
+    public int pixelWidth => (int)MathF.Round(pixelRect.width);
+    public int pixelHeight => (int)MathF.Round(pixelRect.height);
+    public float aspect => pixelRect is { height: > 0 } r ? r.width / r.height : 1f;
 
     // The first live camera tagged "MainCamera".
     public static Camera? main => World.Current.Cameras.FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
@@ -51,8 +76,18 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
 
-    public Vector3 ScreenToViewportPoint(Vector3 p) => new(p.x / pixelWidth, p.y / pixelHeight, p.z);
-    public Vector3 ViewportToScreenPoint(Vector3 v) => new(v.x * pixelWidth, v.y * pixelHeight, v.z);
+    // Viewport points count across the camera's own rect, screen points across the whole screen.
+    public Vector3 ScreenToViewportPoint(Vector3 p)
+    {
+        var r = pixelRect;
+        return new Vector3((p.x - r.x) / r.width, (p.y - r.y) / r.height, p.z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 v)
+    {
+        var r = pixelRect;
+        return new Vector3(r.x + v.x * r.width, r.y + v.y * r.height, v.z);
+    }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {

@@ -5,7 +5,8 @@ namespace Gui;
 
 /// <summary>
 /// Draws the UI on the engine's screen-space 2D layer. Rounded corners and ellipses come from one
-/// generated disc texture; a blur is drawn as offset copies of the picture.
+/// generated disc texture; a blur is drawn as offset copies of the picture. Painting mode draws into the
+/// layer's render targets, reused from frame to frame while their size stays.
 /// </summary>
 public sealed class EnginePainter : IGuiPainter
 {
@@ -16,6 +17,11 @@ public sealed class EnginePainter : IGuiPainter
     private static readonly (float X, float Y)[] BlurTaps =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7f, 0.7f), (-0.7f, 0.7f), (0.7f, -0.7f), (-0.7f, -0.7f)];
 
+    private readonly List<ERect> clips = [];
+    private readonly Stack<(RenderTexture Target, ERect[] Outer)> offscreen = new();
+    private readonly List<RenderTexture> used = [];
+    private List<RenderTexture> spare = [];
+    private int frame = -1;
     private Texture2D? disc;
 
     private Texture2D Disc => disc is not null && disc ? disc : disc = MakeDisc();
@@ -74,16 +80,61 @@ public sealed class EnginePainter : IGuiPainter
     public float MeasureText(DynamicFont? font, string text, float size) =>
         FontOf(font) is { } f ? f.MeasureText(text, size).x : text.Length * size / 2;
 
-    public void PushClip(Rect rect) => Draw2D.PushClip(ToEngine(rect));
+    public void PushClip(Rect rect)
+    {
+        clips.Add(ToEngine(rect));
+        Draw2D.PushClip(ToEngine(rect));
+    }
 
-    public void PopClip() => Draw2D.PopClip();
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+        Draw2D.PopClip();
+    }
 
-    /// <summary>The 2D layer has no offscreen target: painting mode draws straight to the screen.</summary>
-    public bool SupportsOffscreen => false;
+    public bool SupportsOffscreen => true;
 
-    public void BeginOffscreen(int width, int height) => throw new NotSupportedException("The engine's 2D layer has no offscreen target.");
+    public void BeginOffscreen(int width, int height)
+    {
+        var target = TakeTarget(width, height);
+        offscreen.Push((target, clips.ToArray()));
+        clips.Clear();
+        Draw2D.BeginTarget(target);
+        // Opens the target's group even when the subtree draws nothing, so the target is cleared this frame.
+        Draw2D.Rect(new ERect(0, 0, 0, 0), Color.clear, Order);
+    }
 
-    public NTexture EndOffscreen() => throw new NotSupportedException("The engine's 2D layer has no offscreen target.");
+    public NTexture EndOffscreen()
+    {
+        var (target, outer) = offscreen.Pop();
+        Draw2D.EndTarget();
+        // The layer drops its clips at the end of a target: the surface underneath gets its own back.
+        clips.Clear();
+        foreach (var clip in outer) PushClip(new Rect(clip.x, clip.y, clip.width, clip.height));
+        return new NTexture(target, target.width, target.height);
+    }
+
+    // Last frame's targets are reused by size; those no longer asked for are freed.
+    private RenderTexture TakeTarget(int width, int height)
+    {
+        if (Time.frameCount != frame)
+        {
+            frame = Time.frameCount;
+            foreach (var old in spare) Engine.Object.Destroy(old);
+            spare = [.. used];
+            used.Clear();
+        }
+        var i = spare.FindIndex(t => t && t.width == width && t.height == height);
+        RenderTexture target;
+        if (i >= 0)
+        {
+            target = spare[i];
+            spare.RemoveAt(i);
+        }
+        else target = new RenderTexture(width, height) { name = "GuiPainting" };
+        used.Add(target);
+        return target;
+    }
 
     private static Font? FontOf(DynamicFont? font) => font?.NativeFont as Font ?? Font.Default;
 

@@ -58,12 +58,22 @@ public sealed class BundleMap
                 throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" names unknown generator \"{generator}\" (known: {string.Join(", ", Generators.Names)}).");
             if (bundle.folder.Contains("..") || Path.IsPathRooted(bundle.folder))
                 throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" reads folder \"{bundle.folder}\" outside content/.");
+            foreach (var (from, to) in bundle.rename)
+                if ((PathProblem(from) ?? PathProblem(to)) is { } fault)
+                    throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" renames \"{from}\" to \"{to}\": {fault}.");
         }
         foreach (var bundle in bundles)
             foreach (var dep in bundle.dependencies)
                 if (!names.Contains(dep) && !names.Any(n => Variants.BaseName(n) == dep))
                     throw new ContentBuildException($"{source}: bundle \"{bundle.name}\" depends on unknown bundle \"{dep}\".");
     }
+
+    // Renamed files stay inside their folder and under their asset path.
+    private static string? PathProblem(string path) =>
+        path.Length == 0 ? "a path is empty"
+        : path.Contains('\\') || path.Contains(':') || path.StartsWith('/') ? "paths are relative, '/'-separated, without ':'"
+        : path.Split('/').Any(s => s is "" or "." or "..") ? "a path has an empty, \".\" or \"..\" part"
+        : null;
 
     // Names become file paths and version-table fields: '/'-separated plain segments, no ':'.
     private static string? NameProblem(string name) =>

@@ -15,6 +15,10 @@ public sealed class BundleSource
     // Appended to each file name taken: ".txt" turns the scripts' "x.lua" into the text asset "x.lua.txt".
     public string suffix { get; init; } = "";
 
+    // Files taken under another name: path in the folder -> path under assetPath (the suffix is not added).
+    // Lets a committed file stand in for an asset whose name the app fixes.
+    public Dictionary<string, string> rename { get; init; } = [];
+
     // Assets made from the folder by a build step instead of copied: "tables" compiles the JSON tables.
     public string? generator { get; init; }
 

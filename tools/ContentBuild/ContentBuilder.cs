@@ -21,6 +21,7 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
 
     public BuildResult Build()
     {
+        foreach (var bundle in map.bundles) UiPackageCheck.Check(bundle, Path.Combine(contentRoot, bundle.folder));
         var sources = map.bundles.ToDictionary(b => b.name, Collect, StringComparer.Ordinal);
         var dependencies = map.bundles.ToDictionary(b => b.name, b => b.dependencies.Select(ResolveVariant).Distinct().ToArray());
         var graph = new AssetBundleManifest(
@@ -40,6 +41,7 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
     private List<KeyValuePair<string, byte[]>> Collect(BundleSource bundle)
     {
         var assets = new List<KeyValuePair<string, byte[]>>();
+        var renames = new HashSet<string>(bundle.rename.Keys, StringComparer.Ordinal);
         var folder = Path.Combine(contentRoot, bundle.folder);
         if (Directory.Exists(folder))
         {
@@ -51,9 +53,16 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
                 if (relative.Split('/').Any(s => s.StartsWith('.')))
                     continue;
                 if (include.Any(g => g.IsMatch(relative)) && !exclude.Any(g => g.IsMatch(relative)))
-                    assets.Add(KeyValuePair.Create(bundle.AssetRoot + "/" + relative + bundle.suffix, File.ReadAllBytes(file)));
+                {
+                    var name = bundle.rename.TryGetValue(relative, out var renamed) ? renamed : relative + bundle.suffix;
+                    assets.Add(KeyValuePair.Create(bundle.AssetRoot + "/" + name, File.ReadAllBytes(file)));
+                    renames.Remove(relative);
+                }
             }
         }
+        // A rename that takes no file is a typo that would leave the app without its asset.
+        if (renames.Count > 0)
+            throw new ContentBuildException($"Bundle \"{bundle.name}\": renamed file \"{renames.Order(StringComparer.Ordinal).First()}\" is not among the files it takes from {bundle.folder}.");
         if (bundle.generator is { } generator)
             assets.AddRange(Generators.Run(generator, folder).Select(a => KeyValuePair.Create(bundle.AssetRoot + "/" + a.Key, a.Value)));
         assets.AddRange(generated.Where(g => g.Bundle == bundle.name).Select(g => KeyValuePair.Create(g.AssetPath, g.Data)));

@@ -1,6 +1,7 @@
 using System.Net;
 using LocalServer.Api;
 using LocalServer.Api.Handlers;
+using LocalServer.Platform;
 using LocalServer.Reports;
 using LocalServer.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -125,6 +126,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
             return table;
         });
         services.AddSingleton<ApiEndpoint>();
+        services.AddSingleton(options.Platform ?? new PlatformServices());
         services.AddSingleton(s => new FailureReportEndpoint(
             s.GetRequiredService<FailureReports>(), options.CdnWarnSecret, s.GetRequiredService<ILogger<FailureReportEndpoint>>()));
 
@@ -133,6 +135,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         app.MapPost(Routes.CdnWarning, (HttpRequest request, FailureReportEndpoint reports) => reports.Handle(request));
         app.MapGet(Routes.Probe, () => Results.Text("ok"));
         foreach (var map in options.Endpoints) map(app);
+        PlatformEndpoints.Map(app, app.Services.GetRequiredService<PlatformServices>());
         return app;
     }
 }

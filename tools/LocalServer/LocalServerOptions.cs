@@ -23,6 +23,9 @@ public sealed record LocalServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    // The address table, error collection and host stand-ins' state; a fresh one when not given.
+    public LocalServer.Platform.PlatformServices? Platform { get; init; }
+
     // More routes to serve beside the game server's (the content server, for one).
     public IReadOnlyList<Action<Microsoft.AspNetCore.Routing.IEndpointRouteBuilder>> Endpoints { get; init; } = [];
 

@@ -1,3 +1,4 @@
+using GameSystems.App;
 using System.Collections;
 
 // The server link's settings, with their defaults; the composition root may replace them.
@@ -13,33 +14,52 @@ public static class NetSettings
 
     public static IServerTransport Transport { get; set; } = new WebRequestTransport(DefaultRequestTimeout);
 
-    // The API address the server proxy takes when it registers (the address table's ApiUrl).
-    public static Func<string> ApiUrl { get; set; } = () => "";
+    // The API address the server proxy takes when it registers.
+    public static Func<string> ApiUrl { get; set; } = AddressTableApiUrl;
 
-    // The failure report's address (the address table's CdnWarnUrl).
-    public static Func<string> CdnWarnUrl { get; set; } = () => "";
+    // The failure report's address.
+    public static Func<string> CdnWarnUrl { get; set; } = AddressTableCdnWarnUrl;
 
     public static string CdnWarnSecret { get; set; } = DefaultCdnWarnSecret;
 
     public static string ProbeUrl { get; set; } = DefaultProbeUrl;
 
-    // Asks whether to reconnect after repeated failures: (text, title, answer) gives the waitable
-    // dialog. Without a dialog the answer is yes at once, so requests keep being retried.
-    public static Func<string, string, Action<bool>, IEnumerator> AskReconnect { get; set; } = Yes;
+    // Asks whether to reconnect after repeated failures: (text, title, answer) gives the waitable dialog.
+    public static Func<string, string, Action<bool>, IEnumerator> AskReconnect { get; set; } = ConfirmBox;
 
     public static void Reset()
     {
         Transport = new WebRequestTransport(DefaultRequestTimeout);
-        ApiUrl = () => "";
-        CdnWarnUrl = () => "";
+        ApiUrl = AddressTableApiUrl;
+        CdnWarnUrl = AddressTableCdnWarnUrl;
         CdnWarnSecret = DefaultCdnWarnSecret;
         ProbeUrl = DefaultProbeUrl;
-        AskReconnect = Yes;
+        AskReconnect = ConfirmBox;
     }
 
-    private static IEnumerator Yes(string text, string title, Action<bool> answer)
+    private static string AddressTableApiUrl() => FromAddressTable(table => table.ApiUrl);
+
+    private static string AddressTableCdnWarnUrl() => FromAddressTable(table => table.CdnWarnUrl);
+
+    // A package without the address table resource is refused by the update check, which reads the
+    // table first; until then the address stays empty rather than failing a system's registration.
+    private static string FromAddressTable(Func<PackageInfo, string> address)
     {
-        answer(true);
-        yield break;
+        try
+        {
+            return address(PackageInfo.inst);
+        }
+        catch (InvalidOperationException)
+        {
+            return "";
+        }
+    }
+
+    // Above everything else; a box that cannot be shown closes at once and the request is retried.
+    private static IEnumerator ConfirmBox(string text, string title, Action<bool> answer)
+    {
+        var box = MessageBox.ShowConfirmBox(text, title, answer);
+        if (box.Panel is { } panel) panel.SortingOrder = UISortingOrder.Top;
+        return box;
     }
 }

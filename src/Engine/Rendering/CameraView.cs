@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
-// What a backend needs of a camera, in the engine's left-handed world.
+// What a backend needs of a camera, in the engine's left-handed world. Viewport is the camera's normalized
+// rect, from the bottom-left corner of the screen or target.
 public readonly record struct CameraView(
     Vector3 Position,
     Quaternion Rotation,
@@ -11,9 +12,10 @@ public readonly record struct CameraView(
     float Far,
     CameraClearFlags ClearFlags,
     Color Background,
-    RenderTexture? Target)
+    RenderTexture? Target,
+    Rect Viewport)
 {
     public static CameraView Of(Camera c) => new(
         c.transform.position, c.transform.rotation, c.orthographic, c.fieldOfView, c.orthographicSize,
-        c.nearClipPlane, c.farClipPlane, c.clearFlags, c.backgroundColor, c.targetTexture);
+        c.nearClipPlane, c.farClipPlane, c.clearFlags, c.backgroundColor, c.targetTexture, c.rect);
 }

@@ -54,6 +54,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         var target = view.Target is null ? (Rl.RenderTexture2D?)null : Target(view.Target);
         if (target is { } t) RaylibApi.BeginTextureMode(t);
+        var (fullWidth, fullHeight) = view.Target is { } rt ? (rt.width, rt.height) : (Width, Height);
+        var area = PixelArea(view.Viewport, fullWidth, fullHeight);
+        var partial = area != (0, 0, fullWidth, fullHeight);
+        // A camera with a smaller rect clears and draws only there; the rest keeps what is under it.
+        if (partial)
+        {
+            RaylibApi.BeginScissorMode(area.x, fullHeight - area.y - area.height, area.width, area.height);
+            Rl.Rlgl.Viewport(area.x, area.y, area.width, area.height);
+        }
         if (view.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) RaylibApi.ClearBackground(ToRl(view.Background));
         Rl.Rlgl.SetClipPlanes(view.Near, view.Far);
         var forward = view.Rotation * Vector3.forward;
@@ -67,10 +76,36 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             Projection = view.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective,
         };
         RaylibApi.BeginMode3D(camera);
+        // Raylib projects for the whole framebuffer's shape; a smaller viewport needs its own.
+        if (partial) Project(view, area.width / (double)Math.Max(1, area.height));
         Rl.Rlgl.DisableBackfaceCulling();
         foreach (var draw in draws) DrawMesh(draw);
         RaylibApi.EndMode3D();
+        if (partial)
+        {
+            RaylibApi.EndScissorMode();
+            Rl.Rlgl.Viewport(0, 0, fullWidth, fullHeight);
+        }
         if (target is not null) RaylibApi.EndTextureMode();
+    }
+
+    // The camera's normalized rect in whole pixels, from the bottom-left corner.
+    private static (int x, int y, int width, int height) PixelArea(Rect viewport, int width, int height)
+    {
+        var x = (int)MathF.Round(viewport.x * width);
+        var y = (int)MathF.Round(viewport.y * height);
+        return (x, y, (int)MathF.Round(viewport.xMax * width) - x, (int)MathF.Round(viewport.yMax * height) - y);
+    }
+
+    private static void Project(in CameraView view, double aspect)
+    {
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        double near = view.Near, far = view.Far;
+        var top = view.Orthographic ? view.OrthographicSize : near * Math.Tan(view.FieldOfView * 0.5 * Math.PI / 180.0);
+        if (view.Orthographic) Rl.Rlgl.Ortho(-top * aspect, top * aspect, -top, top, near, far);
+        else Rl.Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
     }
 
     private void DrawMesh(MeshDraw draw)

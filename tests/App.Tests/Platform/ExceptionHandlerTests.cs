@@ -189,6 +189,7 @@ public sealed class ExceptionHandlerTests : PlatformTest
 
         Assert.False(second);
         Assert.Same(handler, ExceptionHandler.Instance);
+        Assert.Equal(1, Logs.Messages(LogType.Log).Count(m => m == "@@@@@@[ErrorReport]：注销\n "));
         Debug.LogError("counted once");
         Drain();
         Assert.Equal(1, server.Hits(HashPath));

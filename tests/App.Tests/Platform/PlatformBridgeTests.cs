@@ -157,6 +157,8 @@ public sealed class PlatformBridgeTests : PlatformTest
         PlatformUtil.platform = null;
         var platform = PlatformUtil.GetInstance();
 
+        Assert.False(platform.IsInstallWeXin());
+        Assert.Empty(Logs.Entries);
         Assert.Equal("", platform.GetAndroidID());
         Assert.Equal("", platform.GetAndroidIMEI());
         Assert.False(platform.IsInstallApp("com.example.app"));

@@ -149,7 +149,9 @@ public sealed class UpdateCheckTests : IDisposable
         var check = world.CheckUpdate();
         Assert.True(world.StepUntil(() => check.isDone));
 
-        Assert.True(log.Contains(LogType.Error, "Refused bundle name from the server's version table: " + name));
+        // Refused where the table is read, or at the latest before the download starts.
+        Assert.True(log.Contains(LogType.Warning, "Refused bundle name " + name + " in a version table")
+            || log.Contains(LogType.Error, "Refused bundle name from the server's version table: " + name));
         Assert.False(log.Contains(LogType.Log, "download file  : "));
         Assert.Same(facade, AppFacade.GetInstance());
         Assert.False(File.Exists(Path.Combine(world.DataPath, "evil")));

@@ -11,6 +11,7 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
 {
     public const string PenTemplate = "Assets/Course/CommonAssets/Sprites/loading/qianbi.tessel";
     public const float TipSeconds = 8f;
+    public const string LoopTransition = "loop";
 
     public Config.LoadingProperty[] rows = [];
     public LoadingPanelMediator? mediator;
@@ -35,6 +36,8 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
             blurred.Filter = new BlurFilter(1);
         FitWidth(loadingComponent, Screen.width, Screen.height);
         ShowPen(loadingComponent);
+        if (loadingComponent.GetTransition(LoopTransition) is { } loop)
+            PlayLooping(loop);
         if (rows.Length == 0)
         {
             // Without rows the page keeps the picture and the tip its package draws.
@@ -49,6 +52,12 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
                 text.Text = rows[Pick(rows.Length)].Bottomtext;
             yield return new WaitForSeconds(TipSeconds);
         }
+    }
+
+    private static void PlayLooping(Transition loop)
+    {
+        if (loop.Owner.IsDisposed) return;
+        loop.Play(() => PlayLooping(loop));
     }
 
     // On screens narrower than 2:1 the window and the tip's background follow the screen's width.

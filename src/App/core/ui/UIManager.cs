@@ -121,6 +121,8 @@ public class UIManager
         fontName = Path.GetFileNameWithoutExtension(DefaultFontPath);
         var loader = AssetsManager.LoadAsset<Font>(DefaultFontPath, null, false);
         if (loader?.asset?.asset is not Font font) return;
+        // The content's CJK font has no Latin letters: they come from the engine's Latin fallback.
+        if (font.fallback == null && ContentPaths.LoadDefaultFont()) font.fallback = Font.Default?.fallback;
         fontAsset = loader.asset;
         fontAsset.Retain();
         FontManager.RegisterFont(new DynamicFont(fontName, font));
@@ -136,12 +138,10 @@ public class UIManager
         fontAsset = null;
     }
 
-    // Runs for every scene load. The engine's camera has no normalized viewport yet, so the band is
-    // worked out here and applied once the camera offers one (see LetterboxViewport).
+    // Runs for every scene load: on screens wider than 13:6 the main camera draws into a centred 13:6 band.
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (Camera.main == null || LetterboxViewport(Screen.width, Screen.height) is not { } band) return;
-        Debug.Log("UIManager: the main camera would be letterboxed to " + band);
+        if (Camera.main is { } camera && LetterboxViewport(Screen.width, Screen.height) is { } band) camera.rect = band;
     }
 
     // The main camera's viewport on screens wider than 13:6: a centred band of exactly 13:6.

@@ -1,0 +1,50 @@
+using Engine;
+
+// In namespace Desktop, not Desktop.Demos: that name is the demo registry's.
+namespace Desktop;
+
+// The dialogs demo: the app's content built into a package, then the alert, the confirm box and the
+// parental gate, each opened when the one before it is answered (and the alert again after the gate).
+[Demo("dialogs")]
+public sealed class DialogsDemo : IBoot
+{
+    public const string SceneName = "Dialogs";
+
+    private bool booted;
+
+    public void Prepare(HostOptions options)
+    {
+        var sources = ContentCache.FindSources()
+            ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
+        var cache = new ContentCache(sources, Path.Combine(options.DataPath ?? HostOptions.DefaultDataPath, AppBoot.ContentFolder));
+        cache.EnsureBuilt();
+        options.PackagePath = cache.PackageRoot;
+    }
+
+    public void Boot()
+    {
+        booted = true;
+        // No content server: the dialogs need only the packaged bundles.
+        AssetsManager.UpdateUrlSource = () => "";
+        AssetsManager.Initialize();
+        SceneManager.RegisterScene(SceneName, _ =>
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.78f, 0.95f));
+        SceneManager.LoadScene(SceneName);
+        Alert();
+    }
+
+    private static void Alert() => MessageBox.ShowAlertBox("网络连接失败，请检查网络后重试。", "提示", Confirm);
+
+    private static void Confirm() => MessageBox.ShowConfirmBox("确定要离开吗？", "提示", _ => Gate());
+
+    private static void Gate() => ParentVerificationWin.CreateWin(Alert, Alert);
+
+    public void Dispose()
+    {
+        if (!booted) return;
+        booted = false;
+        AppFacade.PurgeInstance();
+        AssetsManager.Dispose();
+        AppWiring.Reset();
+    }
+}
