@@ -53,6 +53,8 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         if (ServerUrl is null) return;
         ServerUrl = null;
         AppFacade.PurgeInstance();
+        // Dialogs still open belong to no mediator: take them off the UI root with the run.
+        Gui.GRoot.Instance.RemoveChildren(dispose: true);
         AssetsManager.Dispose();
         HostActivity.Uninstall();
         AppWiring.Reset();

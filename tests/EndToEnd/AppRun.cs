@@ -10,6 +10,8 @@ public sealed class AppRun : IDisposable
     public AppRun(string dataPath, Action<AppBoot>? beforeBoot = null, string? server = null)
     {
         DataPath = dataPath;
+        // The UI root outlives engine worlds: nothing an earlier test left open may stand in for this run's screens.
+        Gui.GRoot.Instance.RemoveChildren(dispose: true);
         Boot = new AppBoot(new LaunchOptions(null, null, Headless: true, dataPath, server), SharedContent.Folder);
         var options = new HostOptions { DataPath = dataPath, ConsoleLog = false, LogFile = Path.Combine(dataPath, "Player.log") };
         Boot.Prepare(options);

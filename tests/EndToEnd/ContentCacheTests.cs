@@ -16,9 +16,7 @@ public sealed class ContentCacheTests : IDisposable
         var repository = ContentCache.FindSources()!;
         foreach (var file in Directory.EnumerateFiles(repository, "*", SearchOption.AllDirectories))
         {
-            // The fonts are the bulk and no bundle takes them.
             var relative = Path.GetRelativePath(repository, file);
-            if (relative.StartsWith("fonts", StringComparison.Ordinal)) continue;
             var target = Path.Combine(Sources, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
