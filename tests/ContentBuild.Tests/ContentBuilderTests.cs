@@ -242,7 +242,7 @@ public sealed class ContentBuilderTests
         var content = Path.Combine(RepoRoot(), "content");
         var result = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
         var built = result.Bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
-        Assert.Superset(built, new HashSet<string>(["Linux", "assets/course/commonassets/font", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "assets/uiassets/home_ab", "config", "manifest"]));
+        Assert.Superset(new HashSet<string>(["Linux", "assets/course/commonassets/font", "assets/luascripts", "assets/uiassets/commonassets_ab", "assets/uiassets/dialog_ab", "assets/uiassets/home_ab", "config", "manifest"]), built);
         Assert.Contains("Assets/Config/Constant_id.bytes", result["config"].AssetPaths);
         Assert.Contains("Assets/LuaScripts/LuaFacade.lua.txt", result["assets/luascripts"].AssetPaths);
         Assert.Contains("Assets/UIAssets/Dialog/package.xml", result["assets/uiassets/dialog_ab"].AssetPaths);
