@@ -20,6 +20,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     public void Prepare(HostOptions host)
     {
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
+        Directory.CreateDirectory(data);
         var sources = ContentCache.FindSources()
             ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
         var cache = new ContentCache(sources, contentOutput ?? Path.Combine(data, ContentFolder));
