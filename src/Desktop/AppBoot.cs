@@ -40,11 +40,18 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
 
     public ContentCache? Content { get; private set; }
 
+    // What the desktop stand-in of the phone's host reports (channel, installed apps).
+    public HostSettings HostSettings { get; } = new();
+
     public void Boot()
     {
         Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
         Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
-        HostActivity.Install(new HostSettings { ServerUrl = ServerUrl, DataPath = Application.persistentDataPath });
+        HostSettings.ServerUrl = ServerUrl;
+        HostSettings.DataPath = Application.persistentDataPath;
+        HostActivity.Install(HostSettings);
+        // The platform is made on first use, over the activity of this run.
+        PlatformUtil.platform = null;
         StartupScene.Open();
     }
 
@@ -58,6 +65,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         Gui.GRoot.Instance.RemoveChildren(dispose: true);
         AssetsManager.Dispose();
         HostActivity.Uninstall();
+        PlatformUtil.platform = null;
         AppWiring.Reset();
         backend?.Dispose();
         backend = null;

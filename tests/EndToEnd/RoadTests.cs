@@ -163,4 +163,20 @@ public sealed class RoadTests : IDisposable
         Assert.True(Logged("Account: signed in as a visitor"));
         Assert.Equal(StoredToken, proxy.token);
     }
+
+    [Fact]
+    public void A_refused_visitor_sign_in_tells_the_user_and_tries_again_after_the_confirm()
+    {
+        // The server refuses a channel name longer than it takes.
+        using var run = new AppRun(data, boot => boot.HostSettings.Channel = new string('x', 100));
+
+        Assert.True(run.StepUntil(() => AppScreen.Dialog("提示") is not null), "the refusal was not shown");
+        Assert.Equal("登录没有成功，点击确定重试。", AppScreen.Text(AppScreen.Dialog("提示")!, "message"));
+        Assert.Null(AppScreen.Home);
+
+        Host.HostActivity.Current!.Settings.Channel = "desktop";
+        AppScreen.Confirm(AppScreen.Dialog("提示")!);
+        run.ShowsHome();
+        Assert.Equal(ChildNickname, AppScreen.Text(AppScreen.Home!, "nickname"));
+    }
 }
