@@ -17,8 +17,8 @@ public sealed class EnginePainter : IGuiPainter
     private static readonly (float X, float Y)[] BlurTaps =
         [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7f, 0.7f), (-0.7f, 0.7f), (0.7f, -0.7f), (-0.7f, -0.7f)];
 
-    private readonly List<ERect> clips = [];
-    private readonly Stack<(RenderTexture Target, ERect[] Outer)> offscreen = new();
+    private readonly List<Rect> clips = [];
+    private readonly Stack<(RenderTexture Target, Rect[] Outer)> offscreen = new();
     private readonly List<RenderTexture> used = [];
     private List<RenderTexture> spare = [];
     private int frame = -1;
@@ -82,7 +82,7 @@ public sealed class EnginePainter : IGuiPainter
 
     public void PushClip(Rect rect)
     {
-        clips.Add(ToEngine(rect));
+        clips.Add(rect);
         Draw2D.PushClip(ToEngine(rect));
     }
 
@@ -110,7 +110,7 @@ public sealed class EnginePainter : IGuiPainter
         Draw2D.EndTarget();
         // The layer drops its clips at the end of a target: the surface underneath gets its own back.
         clips.Clear();
-        foreach (var clip in outer) PushClip(new Rect(clip.x, clip.y, clip.width, clip.height));
+        foreach (var clip in outer) PushClip(clip);
         return new NTexture(target, target.width, target.height);
     }
 

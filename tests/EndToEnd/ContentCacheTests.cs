@@ -16,7 +16,9 @@ public sealed class ContentCacheTests : IDisposable
         var repository = ContentCache.FindSources()!;
         foreach (var file in Directory.EnumerateFiles(repository, "*", SearchOption.AllDirectories))
         {
+            // The Latin fallback font is read beside the app; no bundle takes it.
             var relative = Path.GetRelativePath(repository, file);
+            if (relative.StartsWith("fonts", StringComparison.Ordinal) && !relative.EndsWith("DroidSansFallbackFull.ttf", StringComparison.Ordinal)) continue;
             var target = Path.Combine(Sources, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);

@@ -36,9 +36,15 @@ public sealed class PaintingWindowTests : GuiFixture
         using (var host = new DesktopHost(new HostOptions { ScreenWidth = 640, ScreenHeight = 360, ConsoleLog = false }))
         {
             _ = Stage.Instance;
-            Painted(300, 300, 600, 300, (new Rgba(255, 0, 0), 0, 150), (new Rgba(0, 0, 255), 150, 150));
+            var bands = Painted(300, 300, 600, 300, (new Rgba(255, 0, 0), 0, 150), (new Rgba(0, 0, 255), 150, 150));
             Painted(1050, 300, 300, 300, (new Rgba(0, 255, 0), 0, 300)).Filter = new BlurFilter(3);
             host.Run(frames: 3, screenshot: Shot);
+
+            // The texture itself (as a sharing snapshot reads it): 200 x 100 pixels, bottom row first.
+            var painted = Assert.IsType<RenderTexture>(bands.PaintedTexture!.Native).ReadPixels()!;
+            Assert.Equal((200, 100), (painted.width, painted.height));
+            Assert.True(Near(painted.GetPixel(100, 90), 255, 0, 0), $"the texture's top is {painted.GetPixel(100, 90)}");
+            Assert.True(Near(painted.GetPixel(100, 10), 0, 0, 255), $"the texture's bottom is {painted.GetPixel(100, 10)}");
         }
         var image = Texture2D.FromImage(File.ReadAllBytes(Shot))!;
         Color32 At(int x, int y) => image.GetPixel(x, image.height - 1 - y);
