@@ -185,7 +185,7 @@ public partial class AssetsManager
     private IEnumerator RefuseUpdate(string url, string reason, string errorType)
     {
         Debug.LogError("[Update][Refused] " + reason + " " + url);
-        AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Hashtable
+        AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Dictionary<string, string>
         {
             ["url"] = url,
             ["errorMessage"] = reason,
