@@ -15,6 +15,7 @@ public sealed class LuaEnv
     readonly NLua.Lua lua = new();
     readonly List<LuaNativeFunction> keepAlive = [];
     readonly HashSet<string> buildins = [];
+    readonly HashSet<string> scriptModules = [];
 
     public LuaEnv(LuaAllowList allowList)
     {
@@ -218,6 +219,7 @@ public sealed class LuaEnv
         {
             var state = LuaState.FromIntPtr(pointer);
             var name = state.ToString(1, false) ?? "";
+            var requested = name;
             byte[]? source;
             try
             {
@@ -235,6 +237,7 @@ public sealed class LuaEnv
             }
             if (state.LoadBuffer(source, name, "t") != LuaStatus.OK)
                 return 1;
+            scriptModules.Add(requested);
             state.PushString(name);
             return 2;
         };
@@ -248,6 +251,25 @@ public sealed class LuaEnv
             state.PushCFunction(searcher);
             state.RawSetInteger(-2, count + 1);
             state.Pop(2);
+        }
+    }
+
+    // The VM outlives a restart, but the scripts may not: modules required from them are loaded again
+    // from the new scripts, never served from the cache of the run before.
+    public void ForgetScriptModules()
+    {
+        lock (SyncRoot)
+        {
+            var state = lua.State;
+            state.GetGlobal("package");
+            state.GetField(-1, "loaded");
+            foreach (var name in scriptModules)
+            {
+                state.PushNil();
+                state.SetField(-2, name);
+            }
+            state.Pop(2);
+            scriptModules.Clear();
         }
     }
 
