@@ -36,6 +36,8 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
             ServerUrl = backend.Start();
         }
         AppWiring.Install(AddressResource.For(ServerUrl));
+        // With the server in this process the reachability probe stays on loopback too.
+        if (backend is not null) NetSettings.ProbeUrl = backend.Server.ProbeUrl;
     }
 
     public ContentCache? Content { get; private set; }
@@ -52,6 +54,8 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         HostActivity.Install(HostSettings);
         // The platform is made on first use, over the activity of this run.
         PlatformUtil.platform = null;
+        // The error reporter lives for the whole process, across restarts.
+        if (ExceptionHandler.Instance == null) new GameObject("ExceptionHandler").AddComponent<ExceptionHandler>();
         StartupScene.Open();
     }
 
