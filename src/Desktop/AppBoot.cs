@@ -20,6 +20,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     public void Prepare(HostOptions host)
     {
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
+        Directory.CreateDirectory(data);
         var sources = ContentCache.FindSources()
             ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
         var cache = new ContentCache(sources, contentOutput ?? Path.Combine(data, ContentFolder));
@@ -35,15 +36,26 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
             ServerUrl = backend.Start();
         }
         AppWiring.Install(AddressResource.For(ServerUrl));
+        // With the server in this process the reachability probe stays on loopback too.
+        if (backend is not null) NetSettings.ProbeUrl = backend.Server.ProbeUrl;
     }
 
     public ContentCache? Content { get; private set; }
+
+    // What the desktop stand-in of the phone's host reports (channel, installed apps).
+    public HostSettings HostSettings { get; } = new();
 
     public void Boot()
     {
         Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
         Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
-        HostActivity.Install(new HostSettings { ServerUrl = ServerUrl, DataPath = Application.persistentDataPath });
+        HostSettings.ServerUrl = ServerUrl;
+        HostSettings.DataPath = Application.persistentDataPath;
+        HostActivity.Install(HostSettings);
+        // The platform is made on first use, over the activity of this run.
+        PlatformUtil.platform = null;
+        // The error reporter lives for the whole process, across restarts.
+        if (ExceptionHandler.Instance == null) new GameObject("ExceptionHandler").AddComponent<ExceptionHandler>();
         StartupScene.Open();
     }
 
@@ -53,8 +65,11 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         if (ServerUrl is null) return;
         ServerUrl = null;
         AppFacade.PurgeInstance();
+        // Dialogs still open belong to no mediator: take them off the UI root with the run.
+        Gui.GRoot.Instance.RemoveChildren(dispose: true);
         AssetsManager.Dispose();
         HostActivity.Uninstall();
+        PlatformUtil.platform = null;
         AppWiring.Reset();
         backend?.Dispose();
         backend = null;

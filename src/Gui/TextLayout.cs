@@ -3,7 +3,8 @@ using System.Text;
 
 namespace Gui;
 
-/// <summary>Breaks text into lines that fit a width: at spaces for Latin words, anywhere between CJK characters.</summary>
+/// <summary>Breaks text into lines that fit a width: at spaces for Latin words, anywhere between CJK characters
+/// and inside a word that is wider than the line.</summary>
 public static class TextLayout
 {
     public static List<string> Wrap(string text, float maxWidth, Func<string, float> measure)
@@ -17,7 +18,7 @@ public static class TextLayout
                 continue;
             }
             var line = new StringBuilder();
-            foreach (var token in Tokens(paragraph))
+            foreach (var token in Tokens(paragraph).SelectMany(t => measure(t) > maxWidth ? Elements(t) : [t]))
             {
                 var candidate = line + token;
                 if (line.Length > 0 && measure(candidate.TrimEnd()) > maxWidth)
@@ -50,6 +51,13 @@ public static class TextLayout
             else word.Append(element);
         }
         if (word.Length > 0) yield return word.ToString();
+    }
+
+    // A word wider than the whole line (an address, say) breaks between any two of its characters.
+    private static IEnumerable<string> Elements(string word)
+    {
+        var e = StringInfo.GetTextElementEnumerator(word);
+        while (e.MoveNext()) yield return e.GetTextElement();
     }
 
     private static bool IsWide(string element)

@@ -7,10 +7,12 @@ namespace EndToEnd;
 // with no flags: content built, local server started with its file in the data folder.
 public sealed class AppRun : IDisposable
 {
-    public AppRun(string dataPath, Action<AppBoot>? beforeBoot = null, string? server = null)
+    public AppRun(string dataPath, Action<AppBoot>? beforeBoot = null, string? server = null, string? content = null)
     {
         DataPath = dataPath;
-        Boot = new AppBoot(new LaunchOptions(null, null, Headless: true, dataPath, server), SharedContent.Folder);
+        // The UI root outlives engine worlds: nothing an earlier test left open may stand in for this run's screens.
+        Gui.GRoot.Instance.RemoveChildren(dispose: true);
+        Boot = new AppBoot(new LaunchOptions(null, null, Headless: true, dataPath, server), content ?? SharedContent.Folder);
         var options = new HostOptions { DataPath = dataPath, ConsoleLog = false, LogFile = Path.Combine(dataPath, "Player.log") };
         Boot.Prepare(options);
         Host = new HeadlessHost(options);

@@ -1,4 +1,5 @@
 using Engine;
+using LocalServer.Content;
 
 namespace EndToEnd;
 
@@ -14,7 +15,7 @@ public sealed class NoticeTests : IDisposable
     {
         using var run = new AppRun(data);
         run.ShowsHome();
-
+        // The body as the web text read, the download and the update check send it.
         AppFacade.GetInstance().SendNotification("NotificationStatics_CDNErrorEncountered", new Dictionary<string, string>
         {
             ["url"] = "http://127.0.0.1:1/dev/Linux/config.0123",
@@ -26,6 +27,22 @@ public sealed class NoticeTests : IDisposable
         var report = run.Backend.Server.FailureReports().Single();
         Assert.Equal("http://127.0.0.1:1/dev/Linux/config.0123", report.FileName);
         Assert.Equal("NetworkError: Connection refused", report.Description);
+    }
+
+    [Fact]
+    public void A_failed_read_of_the_content_servers_digest_is_reported_alerted_and_retried()
+    {
+        using var run = new AppRun(data, boot =>
+            boot.Backend!.Content.Faults.Add(new ContentFault(ContentFaultKind.Status, "Linux/versions.txt.md5") { Times = 1 }));
+
+        Assert.True(run.StepUntil(() => AppScreen.Dialog("网络错误") is not null), "no network alert");
+        Assert.True(run.StepUntil(() => run.Backend.Server.FailureReports().Count > 0), "no failure report arrived");
+        var report = run.Backend.Server.FailureReports().Single();
+        Assert.Equal(run.Boot.ServerUrl + "/content/Linux/versions.txt.md5", report.FileName);
+        Assert.StartsWith("HttpError: ", report.Description);
+
+        AppScreen.Confirm(AppScreen.Dialog("网络错误")!);
+        run.ShowsHome();
     }
 
     [Theory]

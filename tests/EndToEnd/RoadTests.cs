@@ -163,4 +163,39 @@ public sealed class RoadTests : IDisposable
         Assert.True(Logged("Account: signed in as a visitor"));
         Assert.Equal(StoredToken, proxy.token);
     }
+
+    [Fact]
+    public void A_refused_visitor_sign_in_tells_the_user_and_tries_again_after_the_confirm()
+    {
+        // The server refuses a channel name longer than it takes.
+        using var run = new AppRun(data, boot => boot.HostSettings.Channel = new string('x', 100));
+
+        Assert.True(run.StepUntil(() => AppScreen.Dialog("提示") is not null), "the refusal was not shown");
+        Assert.Equal("登录没有成功，点击确定重试。", AppScreen.Text(AppScreen.Dialog("提示")!, "message"));
+        Assert.Null(AppScreen.Home);
+
+        Host.HostActivity.Current!.Settings.Channel = "desktop";
+        AppScreen.Confirm(AppScreen.Dialog("提示")!);
+        run.ShowsHome();
+        Assert.Equal(ChildNickname, AppScreen.Text(AppScreen.Home!, "nickname"));
+    }
+
+    [Fact]
+    public void Records_the_server_cannot_give_are_told_to_the_user_and_no_home_screen_opens()
+    {
+        using (var first = new AppRun(data)) first.ShowsHome();
+        // The account is gone on the server while its session still stands.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(data, Desktop.LocalBackend.DatabaseFile)))
+        {
+            db.Open();
+            using var delete = db.CreateCommand();
+            delete.CommandText = "PRAGMA foreign_keys = OFF; DELETE FROM users;";
+            delete.ExecuteNonQuery();
+        }
+
+        using var second = new AppRun(data);
+        Assert.True(second.StepUntil(() => AppScreen.Dialog("提示") is not null), "the failure was not shown");
+        Assert.Equal("用户数据没有读取成功，点击确定重试。", AppScreen.Text(AppScreen.Dialog("提示")!, "message"));
+        Assert.Null(AppScreen.Home);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class WindowTests : IDisposable
     public void The_first_screen_shows_the_signed_in_childs_nickname_and_crystals()
     {
         Directory.CreateDirectory(ShotFolder);
+        Gui.GRoot.Instance.RemoveChildren(dispose: true);
         var shot = Path.Combine(ShotFolder, "first-screen.png");
         var options = new HostOptions { DataPath = data, ConsoleLog = false, LogFile = Path.Combine(data, "Player.log") };
         var boot = new AppBoot(new LaunchOptions(null, shot, false, data), SharedContent.Folder);

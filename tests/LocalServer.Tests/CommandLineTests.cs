@@ -21,7 +21,32 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("state.db"), options.DatabasePath);
     }
 
+    [Fact]
+    public async Task A_content_folder_is_served_and_named_in_the_address_table()
+    {
+        var folder = Directory.CreateTempSubdirectory("cli-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Linux"));
+            await File.WriteAllTextAsync(Path.Combine(folder, "Linux", "versions.txt"), "a:0123:5:inpkg\n");
+            var options = CommandLine.Parse(["--content", folder], out var error);
+            Assert.Null(error);
+
+            await using var server = new LocalGameServer();
+            var url = await server.StartAsync(options!);
+            using var client = new HttpClient();
+            Assert.Equal("a:0123:5:inpkg\n", await client.GetStringAsync(url + "/content/Linux/versions.txt"));
+            var table = await client.GetStringAsync(url + LocalServer.Platform.AddressTable.StartPath + "?platform=android&version=1&intVersion=1");
+            Assert.Contains("\"UpdateUrl\":\"" + url + "/content\"", table);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
+    [InlineData("--content", "/no/such/folder")]
     [InlineData("--port")]
     [InlineData("--port", "x")]
     [InlineData("--port", "70000")]

@@ -1,9 +1,10 @@
 namespace LocalServer;
 
-// "[--port N] [--db FILE]"
+// "[--port N] [--db FILE] [--content DIR]"
 public static class CommandLine
 {
-    public const string Usage = "usage: LocalServer [--port N] [--db FILE]  (port 0 or none: a free port; no file: state in memory)";
+    public const string Usage = "usage: LocalServer [--port N] [--db FILE] [--content DIR]  (port 0 or none: a free port; no file: state in memory;\n" +
+        "  DIR: a server folder built by ContentBuild, served as the content server)";
 
     public static LocalServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -20,6 +21,13 @@ public static class CommandLine
                     break;
                 case "--db" when !string.IsNullOrWhiteSpace(value):
                     options = options with { DatabasePath = Path.GetFullPath(value) };
+                    i++;
+                    break;
+                case "--content" when !string.IsNullOrWhiteSpace(value) && Directory.Exists(value):
+                    var content = new Content.ContentServer(Path.GetFullPath(value));
+                    var platform = new Platform.PlatformServices();
+                    platform.Addresses.Set("UpdateUrl", Content.ContentServer.Route);
+                    options = options with { Platform = platform, Endpoints = [content.Map] };
                     i++;
                     break;
                 default:

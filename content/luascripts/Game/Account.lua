@@ -6,7 +6,8 @@ local Net = require "Game.Net"
 local Account = {}
 
 local DefaultChild = { childNickname = "小星星", childGender = 0, childBirthday = "", childStudentID = "" }
-local RetryPause = 2
+local RefusedText = "登录没有成功，点击确定重试。"
+local RefusedTitle = "提示"
 
 local function Helper()
     return CS.LocalUserInfoHelper.Instance
@@ -44,10 +45,11 @@ function Account.SignInAsVisitor()
     return true
 end
 
--- Signs in until the server grants it; a refusal waits a moment before the next try.
+-- Signs in until the server grants it; after a refusal the user is told and the next try waits
+-- for the confirm. (Failed transfers are retried by the request pipeline itself.)
 function Account.SignInUntilGranted()
     while not Account.SignInAsVisitor() do
-        coroutine.yield(CS.Engine.WaitForSeconds(RetryPause))
+        coroutine.yield(CS.MessageBox.ShowAlertBox(RefusedText, RefusedTitle, nil))
     end
 end
 

@@ -20,27 +20,13 @@ local Commands = {
 }
 
 Road.HomeMediator = "Game/Home/HomeMediator"
-Road.RecordsRetryPause = 2
+Road.RecordsFailedText = "用户数据没有读取成功，点击确定重试。"
+Road.RecordsFailedTitle = "提示"
 
-local function Member(object, name)
-    local ok, value = pcall(function() return object[name] end)
-    if ok then
-        return value
-    end
-    return nil
-end
-
--- The update check when the asset manager offers one; else the address table refresh alone.
+-- The content update check refreshes the address table first, so the game server may have moved.
 local function CheckContent()
-    local checkUpdate = Member(CS.AssetsManager, "CheckUpdate")
-    if checkUpdate ~= nil then
-        CS.Engine.Debug.Log("Road: content update check")
-        coroutine.yield(CS.AssetsManager.CheckUpdate())
-    else
-        CS.Engine.Debug.Log("Road: address table refresh")
-        coroutine.yield(CS.GameSystems.App.PackageInfo.RequestRemoteUrls())
-    end
-    -- The refresh may have moved the game server.
+    CS.Engine.Debug.Log("Road: content update check")
+    coroutine.yield(CS.AssetsManager.CheckUpdate())
     Net.Proxy().url = CS.GameSystems.App.PackageInfo.inst.ApiUrl
 end
 
@@ -50,10 +36,10 @@ local function Run()
         Account.SignInUntilGranted()
     end
     while not Account.LoadRecords() do
-        CS.Engine.Debug.LogWarning("Road: the user's records did not load; trying again")
-        coroutine.yield(CS.Engine.WaitForSeconds(Road.RecordsRetryPause))
+        CS.Engine.Debug.LogWarning("Road: the user's records did not load")
+        coroutine.yield(CS.MessageBox.ShowAlertBox(Road.RecordsFailedText, Road.RecordsFailedTitle, nil))
     end
-    CS.Engine.Debug.Log("Road: signed in as user " .. CS.LocalUserInfoHelper.Instance:GetUserID())
+    CS.Engine.Debug.Log("Road: signed in, the records are in")
     LuaFacade:RegisterLuaMediator(Road.HomeMediator)
 end
 

@@ -1,4 +1,5 @@
 using Engine;
+using Gui;
 
 // In namespace Desktop, not Desktop.Demos: that name is the demo registry's.
 namespace Desktop;
@@ -43,6 +44,8 @@ public sealed class DialogsDemo : IBoot
     {
         if (!booted) return;
         booted = false;
+        // The dialogs are not mediators, so the facade's tear-down leaves them on the root: they go with the demo.
+        GRoot.Instance.RemoveChildren(dispose: true);
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
         AppWiring.Reset();

@@ -66,6 +66,29 @@ public sealed class LuaFacadeBootTests : LuaHostTest
     }
 
     [Fact]
+    public void A_module_required_before_a_restart_comes_from_the_new_scripts_after_it()
+    {
+        void Boot(string version) => Scripts
+            .Script("Protobuf/InitProtobuf", "-- nothing to do")
+            .Script("Hotfix", "-- nothing to do")
+            .Script("RemoveHotfix", "-- nothing to do")
+            .Script("Game/Version", "return '" + version + "'")
+            .Script("LuaFacade", Record + "function OnCreate() record(require('Game/Version') .. ' ' .. tostring(require('pb') ~= nil)) end")
+            .Install();
+
+        Boot("v1");
+        var first = new LuaFacade();
+        first.StartUp();
+        first.ShutDown();
+        Boot("v2");
+        var second = new LuaFacade();
+        second.StartUp();
+
+        Assert.Equal(["v1 true", "v2 true"], Events());
+        second.ShutDown();
+    }
+
+    [Fact]
     public void The_shipped_boot_scripts_start_and_stop_the_host()
     {
         Scripts.Install();

@@ -46,19 +46,7 @@ public sealed class DefaultFontPackageTests : IDisposable
 
     private static void Reset()
     {
-        AppFacade.PurgeInstance();
-        Plugins.Stowage.Assets.Clear();
-        Bundles.Clear();
-        Utility.dataPath = "";
-        Utility.downloadURL = "";
-        Bundles.manifest = null;
-        Bundles.activeVariants = [];
-        AssetsManager.UpdateUrlSource = () => "";
-        GRoot.ResetInstance();
-        UIPackage.RemoveAllPackages();
-        UIObjectFactory.Clear();
-        FontManager.Clear();
-        UIConfig.DefaultFont = "";
+        AppStatics.ResetAssetsAndUi();
     }
 
     public void Dispose()

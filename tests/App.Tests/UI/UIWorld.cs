@@ -93,21 +93,7 @@ internal sealed class UIWorld : IDisposable
 
     private static void ResetStatics()
     {
-        AppFacade.PurgeInstance();
-        Plugins.Stowage.Assets.Clear();
-        Bundles.Clear();
-        Utility.dataPath = "";
-        Utility.downloadURL = "";
-        Bundles.manifest = null;
-        Bundles.activeVariants = [];
-        AssetsManager.UpdateUrlSource = () => "";
-        GRoot.ResetInstance();
-        UIPackage.RemoveAllPackages();
-        UIObjectFactory.Clear();
-        FontManager.Clear();
-        UIConfig.DefaultFont = "";
-        Stage.Pointer = new EngineInputSource();
-        Stage.Painter = new EnginePainter();
+        AppStatics.ResetAssetsAndUi();
     }
 
     public void Dispose()

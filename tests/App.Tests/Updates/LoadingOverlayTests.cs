@@ -47,6 +47,7 @@ public sealed class LoadingOverlayTests : IDisposable
         Assert.NotNull(Overlay);
         Assert.Equal(2, Overlay!.mUI!.GetController("loadingType")!.SelectedIndex);
         Assert.Equal(UISortingOrder.Loading, Overlay.mUI.SortingOrder);
+        Assert.Equal(-999f, Overlay.mUI.Z);
 
         var frames = FramesUntil(() => journal.Count > 0);
         Assert.InRange(frames, 15, 17);

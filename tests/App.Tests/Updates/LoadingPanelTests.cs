@@ -79,6 +79,14 @@ public sealed class LoadingPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_script_number_counts_like_the_download_s_float()
+    {
+        LoadingWorld.Facade.RegisterSystem<LoadingPanelSystem>();
+        LoadingWorld.Facade.SendNotification(LoadingPanelNotice.UpdateProgress, 0.5d);
+        Assert.Equal("50%", Child("percentage").Text);
+    }
+
+    [Fact]
     public void Removing_the_system_removes_the_panel_and_ends_the_tips()
     {
         LoadingWorld.Facade.RegisterSystem<LoadingPanelSystem>();

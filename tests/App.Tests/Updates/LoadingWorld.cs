@@ -56,21 +56,7 @@ internal sealed class LoadingWorld : IDisposable
 
     private static void Reset()
     {
-        AppFacade.PurgeInstance();
-        Plugins.Stowage.Assets.Clear();
-        Bundles.Clear();
-        Utility.dataPath = "";
-        Utility.downloadURL = "";
-        Bundles.manifest = null;
-        Bundles.activeVariants = [];
-        AssetsManager.UpdateUrlSource = () => "";
-        GRoot.ResetInstance();
-        UIPackage.RemoveAllPackages();
-        UIObjectFactory.Clear();
-        FontManager.Clear();
-        UIConfig.DefaultFont = "";
-        Stage.Pointer = new EngineInputSource();
-        Stage.Painter = new EnginePainter();
+        AppStatics.ResetAssetsAndUi();
         LoadingPanel.LoadingPanelOpenCommand.Pick = Random.Shared.Next;
     }
 

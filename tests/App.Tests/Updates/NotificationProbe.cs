@@ -12,5 +12,5 @@ public sealed class NotificationProbe : BaseMediator
     public void OnProgress(object body) => Progress.Add((float)body);
 
     [ReceiveNoti(NotificationStatics.CDNErrorEncountered)]
-    public void OnCdnError(object body) => CdnErrors.Add((string)((Hashtable)body)["errorType"]!);
+    public void OnCdnError(object body) => CdnErrors.Add((string)((IDictionary)body)["errorType"]!);
 }

@@ -200,4 +200,54 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.Equal(served + 1, world.ContentServer.Served);
         Assert.Equal("far", UpdateWorld.ReadText("Assets/Remote/far.txt"));
     }
+
+    [Fact]
+    public void Downloaded_files_the_server_no_longer_lists_are_pruned_before_the_restart()
+    {
+        var facade = world.Boot();
+        var check = world.CheckUpdate();
+        Assert.True(world.StepUntil(() => check.isDone));
+        var remote = AssetsManager.EnsureAssets(["Assets/Remote/far.txt"]);
+        Assert.True(world.StepUntil(() => remote.IsDone));
+        Assert.True(File.Exists(Path.Combine(world.UpdateFolder, "remote")));
+
+        File.WriteAllText(Path.Combine(world.Content, "bundles.json"),
+            System.Text.RegularExpressions.Regex.Replace(UpdateWorld.Map, @",\s*\{ ""name"": ""remote""[^}]*\}", ""));
+        world.Files.With("a/hello.txt", "hello v2");
+        world.Publish();
+        facade.ShutDown();
+        world.Host.Step(2);
+        var relaunched = world.Boot();
+        world.CheckUpdate();
+        Assert.True(Restarted(relaunched));
+
+        Assert.False(File.Exists(Path.Combine(world.UpdateFolder, "remote")));
+        Assert.False(AssetsManager.LocalVersions.ContainsKey("remote"));
+        Assert.DoesNotContain("remote:", File.ReadAllText(Path.Combine(world.UpdateFolder, "versions.txt")));
+        Assert.True(log.Contains(LogType.Log, "Delete obsolete remote"));
+        Assert.Equal("hello v2", UpdateWorld.ReadText("Assets/A/hello.txt"));
+    }
+
+    [Fact]
+    public void A_failed_launch_download_restarts_only_when_the_user_asks_to_try_again()
+    {
+        world.Files.With("a/hello.txt", "hello v2");
+        world.Publish();
+        world.ContentServer.Faults.Add(new ContentFault(ContentFaultKind.Corrupt, "Linux/a.") { Times = 1 });
+        var facade = world.Boot();
+
+        world.CheckUpdate();
+        Assert.True(world.WaitForDialog(DownloadAssetFilesCommand.VerifyErrorText));
+        world.Answer(confirm: true);
+        Assert.True(world.WaitForDialog(AssetsManager.UpdateFailedText));
+        world.Answer(confirm: true);
+        Assert.True(Restarted(facade));
+        Assert.False(File.Exists(Path.Combine(world.UpdateFolder, "versions.txt.md5")));
+
+        // The next start's launch check tries again, and this time the file is good.
+        var relaunched = world.Boot();
+        world.CheckUpdate();
+        Assert.True(Restarted(relaunched));
+        Assert.Equal("hello v2", UpdateWorld.ReadText("Assets/A/hello.txt"));
+    }
 }

@@ -129,21 +129,7 @@ internal sealed class UpdateWorld : IDisposable
 
     private static void Reset()
     {
-        AppFacade.PurgeInstance();
-        Plugins.Stowage.Assets.Clear();
-        Bundles.Clear();
-        Utility.dataPath = "";
-        Utility.downloadURL = "";
-        Bundles.manifest = null;
-        Bundles.activeVariants = [];
-        AssetsManager.UpdateUrlSource = () => "";
-        GRoot.ResetInstance();
-        UIPackage.RemoveAllPackages();
-        UIObjectFactory.Clear();
-        FontManager.Clear();
-        UIConfig.DefaultFont = "";
-        Stage.Pointer = new EngineInputSource();
-        Stage.Painter = new EnginePainter();
+        AppStatics.ResetAssetsAndUi();
     }
 
     public void Dispose()

@@ -4,6 +4,8 @@ using ContentBuild.Signing;
 
 namespace ContentBuild.Tests.Signing;
 
+// One test sets the key setting for the whole process, which every build reads: none may run beside it.
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class ContentSignerTests
 {
     private static bool Verifies(string publicPem, byte[] data, string signature)

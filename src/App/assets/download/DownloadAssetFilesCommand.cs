@@ -115,7 +115,7 @@ public class DownloadAssetFilesCommand : BaseAsyncCommand
                     }
                     Debug.LogError("[Update][Download][Error]【文件校验错误】" + check + " " + d.url);
                     AbortTask(CdnAbort);
-                    AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Hashtable
+                    AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Dictionary<string, string>
                     {
                         ["url"] = d.url,
                         ["errorMessage"] = check,

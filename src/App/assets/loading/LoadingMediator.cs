@@ -16,6 +16,7 @@ public class LoadingMediator : BaseUIMediator
     // The looks' own motion lives in the UI package: a looping transition, and the cloud's way out.
     public const string LoopTransition = "loop";
     public const string CloudOutTransition = "cloudOut";
+    public const float Depth = -999;
 
     public GComponent? mUI;
     public E_LoadingType curType = E_LoadingType.E_NONE;
@@ -28,7 +29,10 @@ public class LoadingMediator : BaseUIMediator
         InitView(Package, Component);
         mUI = GetUIComponent();
         if (mUI != null)
+        {
             mUI.SortingOrder = UISortingOrder.Loading;
+            mUI.Z = Depth;
+        }
         curType = E_LoadingType.E_NONE;
     }
 

@@ -33,7 +33,16 @@ public class LoadingPanelMediator : BaseUIMediator
         isOver = true;
     }
 
+    // The download sends a boxed float; a script's number arrives as a double: both are a fraction of 1.
     [ReceiveNoti(LoadingPanelNotice.UpdateProgress)]
+    public void OnUpdateProgress(object? body)
+    {
+        if (body is IConvertible value)
+            Update(value.ToSingle(CultureInfo.InvariantCulture));
+        else
+            Debug.LogWarning("LoadingPanelNoticeUpdateProgress needs a number, not " + (body?.GetType().Name ?? "nothing"));
+    }
+
     public void Update(float _percentage) => Update((int)(Math.Clamp(_percentage, 0f, 1f) * 100));
 
     public void Update(int _percentage)

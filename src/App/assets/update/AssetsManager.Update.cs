@@ -17,14 +17,21 @@ public partial class AssetsManager
 
     public static bool Ready4Ensure => GetInstance().ready4Ensure;
 
-    public static IEnumerator CheckUpdate() => GetInstance().CheckUpdateRoutine();
+    public static IEnumerator CheckUpdate() => GetInstance().CheckUpdateLogged();
+
+    // A check that ends in a restart never gets here: its routine was stopped by the shut-down.
+    private IEnumerator CheckUpdateLogged()
+    {
+        yield return CheckUpdateRoutine();
+        Debug.Log("Content update check finished.");
+    }
 
     public static Download.DownloadTask EnsureAssets(string[] assets)
     {
         if (!GetInstance().ready4Ensure || PackageInfo.inst.IsReview)
             return new Download.DownloadTask(0) { IsDone = true };
         if (DownloadProxy() is not { } proxy)
-            return new Download.DownloadTask(0) { IsDone = true, Aborted = true, Error = "Download system is not registered" };
+            return new Download.DownloadTask(0) { IsDone = true, Aborted = true, Error = "Download system is unavailable" };
         var task = proxy.NewTask();
         foreach (var asset in assets)
         {
@@ -40,12 +47,16 @@ public partial class AssetsManager
         return task;
     }
 
+    // The scripts register the download system; without it no file could be fetched, so it is brought in here.
     private static Download.Proxy? DownloadProxy()
     {
-        var proxy = AppFacade.GetInstance().RetrieveProxy<Download.Proxy>();
-        if (proxy == null)
-            Debug.LogError("Download.Proxy is not registered: register Download.System before updating content.");
-        return proxy;
+        var facade = AppFacade.GetInstance();
+        if (facade.RetrieveProxy<Download.Proxy>() == null)
+        {
+            Debug.LogWarning("Download.System was not registered; registering it for the content update.");
+            facade.RegisterSystem<Download.System>();
+        }
+        return facade.RetrieveProxy<Download.Proxy>();
     }
 
     private static string StoredDigestPath => Utility.GetRelativePath4Update(VersionsDigestFile);
@@ -174,7 +185,7 @@ public partial class AssetsManager
     private IEnumerator RefuseUpdate(string url, string reason, string errorType)
     {
         Debug.LogError("[Update][Refused] " + reason + " " + url);
-        AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Hashtable
+        AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Dictionary<string, string>
         {
             ["url"] = url,
             ["errorMessage"] = reason,

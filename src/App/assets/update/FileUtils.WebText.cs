@@ -53,7 +53,7 @@ public static partial class FileUtils
                 var error = timedOut ? "Request timeout" : request.error ?? "Unknown error";
                 var kind = !timedOut && request.errorKind == WebRequestError.HttpStatus ? "HttpError" : "NetworkError";
                 Debug.LogError("【文件获取错误】" + error);
-                AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Hashtable
+                AppFacade.GetInstance().SendNotification(NotificationStatics.CDNErrorEncountered, new Dictionary<string, string>
                 {
                     ["url"] = url,
                     ["errorMessage"] = error,

@@ -17,6 +17,7 @@ public sealed class LuaEnv
     readonly HashSet<string> buildins = [];
     readonly NLua.LuaFunction sealAll;
     readonly HashSet<Type> sealedTypes = [];
+    readonly HashSet<string> scriptModules = [];
 
     public LuaEnv(LuaAllowList allowList)
     {
@@ -228,6 +229,7 @@ public sealed class LuaEnv
         {
             var state = LuaState.FromIntPtr(pointer);
             var name = state.ToString(1, false) ?? "";
+            var requested = name;
             byte[]? source;
             try
             {
@@ -245,6 +247,7 @@ public sealed class LuaEnv
             }
             if (state.LoadBuffer(source, name, "t") != LuaStatus.OK)
                 return 1;
+            scriptModules.Add(requested);
             state.PushString(name);
             return 2;
         };
@@ -258,6 +261,25 @@ public sealed class LuaEnv
             state.PushCFunction(searcher);
             state.RawSetInteger(-2, count + 1);
             state.Pop(2);
+        }
+    }
+
+    // The VM outlives a restart, but the scripts may not: modules required from them are loaded again
+    // from the new scripts, never served from the cache of the run before.
+    public void ForgetScriptModules()
+    {
+        lock (SyncRoot)
+        {
+            var state = lua.State;
+            state.GetGlobal("package");
+            state.GetField(-1, "loaded");
+            foreach (var name in scriptModules)
+            {
+                state.PushNil();
+                state.SetField(-2, name);
+            }
+            state.Pop(2);
+            scriptModules.Clear();
         }
     }
 

@@ -119,6 +119,7 @@ public class LuaFacade : ILuaHost
             finally
             {
                 LuaScript.DisposeAll();
+                _luaEnv?.ForgetScriptModules();
                 _luaEnv?.Release(_scriptEnv);
                 _scriptEnv = null;
                 _luaScripts?.Clear();
