@@ -42,6 +42,8 @@ public sealed class HotfixAppTests : IDisposable
         LuaScript.DisposeAll();
         LuaGCDelegate.Dispose();
         AssetsManager.Dispose();
+        // The bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
+        AppStatics.ResetAssetsAndUi();
         AppEnv.SetKey(ProbeKey, null);
         log.Dispose();
         host.Dispose();

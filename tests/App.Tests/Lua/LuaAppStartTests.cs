@@ -32,6 +32,8 @@ public sealed class LuaAppStartTests : IDisposable
         LuaScript.DisposeAll();
         LuaGCDelegate.Dispose();
         AssetsManager.Dispose();
+        // The bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
+        AppStatics.ResetAssetsAndUi();
         host.Dispose();
         Utility.dataPath = "";
         Directory.Delete(root, recursive: true);

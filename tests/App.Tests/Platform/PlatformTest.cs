@@ -15,7 +15,8 @@ public abstract class PlatformTest : IDisposable
 
     protected PlatformTest()
     {
-        AppFacade.PurgeInstance();
+        // No facade, bundle or UI package of an earlier test: the platform tests start from nothing.
+        AppStatics.ResetAssetsAndUi();
         Host = new HeadlessHost(new HostOptions { ConsoleLog = false, Version = "2.3.1" });
         PackageInfo.Reset();
         UseResource("{}");
