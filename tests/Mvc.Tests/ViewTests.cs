@@ -31,8 +31,18 @@ public class ViewTests : IDisposable
     }
 
     [Fact]
-    public void A_notification_without_observers_does_nothing() =>
+    public void A_notification_without_observers_does_nothing()
+    {
+        var context = new object();
+        view.RegisterObserver("somebody", Recorder("a", context));
+        view.RemoveObserver("somebody", context);
+        view.RegisterObserver("other", Recorder("o", new object()));
+
         view.NotifyObservers(new Notification("nobody"));
+        view.NotifyObservers(new Notification("somebody"));
+
+        Assert.Empty(log);
+    }
 
     [Fact]
     public void Removing_an_observer_during_a_notify_still_lets_it_receive_that_notify()

@@ -130,6 +130,8 @@ public sealed class LocalUserInfoHelperTests : PlatformTest
     [InlineData("2015-6-1", "2024-06-30", "0")]
     [InlineData("2015/13/40", "2024-06-30", "0")]
     [InlineData(null, "2024-06-30", "0")]
+    [InlineData("2024-07-01", "2024-06-30", "0")]
+    [InlineData("2031-01-01", "2024-06-30", "0")]
     public void The_age_is_in_whole_years_and_unusable_birthdays_give_0(string? birthday, string today, string age) =>
         Assert.Equal(age, ChildAge.From(birthday, DateTime.Parse(today, System.Globalization.CultureInfo.InvariantCulture)));
 

@@ -104,6 +104,14 @@ public class PackageInfoTests : PlatformTest
         Assert.Equal(before, Snapshot(table));
     }
 
+    [Fact]
+    public void Every_built_in_address_passes_the_address_policy()
+    {
+        var addresses = Snapshot(new PackageInfo()).Where(p => p.Value is string);
+
+        Assert.All(addresses, p => Assert.True(AddressPolicy.IsAcceptable((string)p.Value!), p.Key));
+    }
+
     private static Dictionary<string, object?> Snapshot(PackageInfo table) =>
         PackageInfo.Keys.ToDictionary(k => k, k => typeof(PackageInfo).GetField(k)!.GetValue(table));
 }

@@ -85,12 +85,14 @@ public class ExceptionHandler : Behaviour
         }
     }
 
-    private List<ErrorMessage> TakeCaptured()
+    // Most frames have nothing to take; those allocate nothing.
+    private ErrorMessage[] TakeCaptured()
     {
         int dropped;
-        List<ErrorMessage> taken;
+        ErrorMessage[] taken;
         lock (captured)
         {
+            if (captured.Count == 0 && droppedCaptures == 0) return [];
             taken = [.. captured];
             captured.Clear();
             dropped = droppedCaptures;

@@ -29,10 +29,10 @@ public class PackageInfo
     public string PaymentUrl = "https://api.lumenfold.example/appSell/";
     public string VersionUpgrade = "https://api.lumenfold.example/common_app/update_conf.json";
     public string NoticeUrl = "https://api.lumenfold.example/notice/";
-    public string ActivityUrl = "http://api.lumenfold.example/liuyiActive/";
+    public string ActivityUrl = "https://api.lumenfold.example/liuyiActive/";
     public string ErrInfoUrl = "https://api.lumenfold.example/simpleApi/v2/collectError/";
     public string CdnWarnUrl = "https://api.lumenfold.example/appApi/conf/warning";
-    public string PrivacyAgreementUrl = "http://api.lumenfold.example/common/currencyAgreement/";
+    public string PrivacyAgreementUrl = "https://api.lumenfold.example/common/currencyAgreement/";
 
     [NonSerialized] public string BranchName = "";
     [NonSerialized] public string? RawJsonString;

@@ -30,13 +30,16 @@ public class PlatformDesktop : PlatformBase, IPlatform
     {
         try
         {
-            return Activity.Call<string[]>("getInstalledPackages", 0).Contains(WeChatPackage, StringComparer.Ordinal);
+            return IsInstalled(WeChatPackage);
         }
         catch (HostCallException)
         {
             return false;
         }
     }
+
+    private static bool IsInstalled(string identifier) =>
+        Activity.Call<string[]>("getInstalledPackages", 0).Contains(identifier, StringComparer.Ordinal);
 
     public void WXLogin()
     {
@@ -127,7 +130,7 @@ public class PlatformDesktop : PlatformBase, IPlatform
     {
         try
         {
-            return Activity.Call<string[]>("getInstalledPackages", 0).Contains(identifier, StringComparer.Ordinal);
+            return IsInstalled(identifier);
         }
         catch (HostCallException e)
         {

@@ -14,7 +14,6 @@ namespace Lumenfold
         public const int DrawOrder = 5000;
 
         private float fadeAlpha;
-        private Coroutine? fadeRoutine;
 
         public static FadeScreen? Instance { get; private set; }
 
@@ -25,8 +24,6 @@ namespace Lumenfold
         public Color ImageColor { get; private set; } = new(1, 1, 1, 0);
 
         public float Alpha => fadeAlpha;
-
-        private bool shown;
 
         protected override void Awake()
         {
@@ -43,8 +40,7 @@ namespace Lumenfold
         public void Fade(float targetAlpha, float fadeDuration, Action? fadeAction)
         {
             Stop();
-            shown = true;
-            fadeRoutine = StartCoroutine(FadeInternal(targetAlpha, fadeDuration, fadeAction));
+            StartCoroutine(FadeInternal(targetAlpha, fadeDuration, fadeAction));
         }
 
         public virtual IEnumerator FadeInternal(float targetAlpha, float fadeDuration, Action? fadeAction)
@@ -70,11 +66,7 @@ namespace Lumenfold
             fadeAction?.Invoke();
         }
 
-        public void Stop()
-        {
-            StopAllCoroutines();
-            fadeRoutine = null;
-        }
+        public void Stop() => StopAllCoroutines();
 
         public void Clear()
         {
@@ -86,7 +78,7 @@ namespace Lumenfold
 
         protected override void LateUpdate()
         {
-            if (!shown || fadeAlpha <= 0) return;
+            if (fadeAlpha <= 0) return;
             var picture = ScreenFadeTexture != null ? ScreenFadeTexture : WhiteTexture;
             Draw2D.Texture(picture, new Engine.Rect(0, 0, Screen.width, Screen.height), ImageColor, DrawOrder);
         }

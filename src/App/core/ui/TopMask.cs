@@ -4,30 +4,28 @@ using Engine;
 // casts aimed at the scene behind it (the scripts show it during transitions).
 public class TopMask : Behaviour
 {
-    private static TopMask? mInstance;
-
-    private bool mIsMasking;
+    private static TopMask? instance;
 
     // The engine has no 2D colliders: a thin box stands in for the flat one.
-    private BoxCollider? mBox;
+    private BoxCollider? box;
 
-    public bool IsMasking => mIsMasking;
+    public bool IsMasking { get; private set; }
 
     public static TopMask GetInstance()
     {
-        if (mInstance == null) mInstance = new GameObject("TopMask").AddComponent<TopMask>();
-        return mInstance;
+        if (instance == null) instance = new GameObject("TopMask").AddComponent<TopMask>();
+        return instance;
     }
 
     public void Show()
     {
-        mIsMasking = true;
+        IsMasking = true;
         gameObject.SetActive(true);
     }
 
     public void Hide()
     {
-        mIsMasking = false;
+        IsMasking = false;
         gameObject.SetActive(false);
     }
 
@@ -35,9 +33,9 @@ public class TopMask : Behaviour
 
     protected override void Start()
     {
-        if (mBox != null) return;
-        mBox = gameObject.AddComponent<BoxCollider>();
-        mBox.size = new Vector3(1, 1, 0.01f);
+        if (box != null) return;
+        box = gameObject.AddComponent<BoxCollider>();
+        box.size = new Vector3(1, 1, 0.01f);
         transform.localScale *= 100;
         OnScenesChanged();
         DontDestroyOnLoad(gameObject);

@@ -18,7 +18,7 @@ public class UIManager
         public Bundle? bundle;
     }
 
-    private readonly Dictionary<string, UIManager_PackageBundle> mDicPackage = [];
+    private readonly Dictionary<string, UIManager_PackageBundle> packages = [];
     private Bundle? commonBundle;
     private Asset? fontAsset;
     private string fontName = "";
@@ -36,26 +36,26 @@ public class UIManager
     }
 
     // Uses of each counted package, for the scripts and tests.
-    public int GetPackageRefCount(string pkgName) => mDicPackage.TryGetValue(pkgName, out var entry) ? entry.refCount : 0;
+    public int GetPackageRefCount(string pkgName) => packages.TryGetValue(pkgName, out var entry) ? entry.refCount : 0;
 
     public void AddPackage(string pkgName)
     {
-        if (mDicPackage.TryGetValue(pkgName, out var entry))
+        if (packages.TryGetValue(pkgName, out var entry))
         {
             entry.refCount++;
             return;
         }
         entry = new UIManager_PackageBundle { refCount = 1 };
-        mDicPackage[pkgName] = entry;
+        packages[pkgName] = entry;
         entry.bundle = DoAddPackage(pkgName);
         // A package that did not load is not claimed: the next view tries again.
-        if (entry.bundle == null) mDicPackage.Remove(pkgName);
+        if (entry.bundle == null) packages.Remove(pkgName);
     }
 
     public void RemovePackage(string pkgName)
     {
         if (string.IsNullOrEmpty(pkgName)) return;
-        if (!mDicPackage.TryGetValue(pkgName, out var entry))
+        if (!packages.TryGetValue(pkgName, out var entry))
         {
             Debug.LogError("###RemovePackage err! Key: " + pkgName + "can not be found");
             return;
@@ -65,7 +65,7 @@ public class UIManager
         // The common package stays in the toolkit while the manager holds it.
         if (pkgName != CommonPackageName || commonBundle == null) UIPackage.RemovePackage(pkgName);
         entry.bundle?.Release();
-        mDicPackage.Remove(pkgName);
+        packages.Remove(pkgName);
     }
 
     public void AddView(GObject view) => GRoot.Instance.AddChild(view);

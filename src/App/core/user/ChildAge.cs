@@ -11,6 +11,7 @@ public static class ChildAge
         if (!DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var born)) return "0";
         var age = today.Year - born.Year;
         if (today.Month < born.Month || (today.Month == born.Month && today.Day < born.Day)) age--;
-        return age.ToString(CultureInfo.InvariantCulture);
+        // A birthday after today (a mistyped year) has no age.
+        return Math.Max(0, age).ToString(CultureInfo.InvariantCulture);
     }
 }

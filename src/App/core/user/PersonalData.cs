@@ -39,7 +39,8 @@ public static class PersonalData
             case JsonObject obj:
                 foreach (var key in obj.Select(p => p.Key).ToList())
                 {
-                    if (IsPersonal(key) && obj[key] is JsonValue) obj[key] = Mask;
+                    // A personal key is masked whole, so an address given as an object shows none of its parts.
+                    if (IsPersonal(key) && obj[key] is not null) obj[key] = Mask;
                     else Walk(obj[key]);
                 }
                 break;
