@@ -67,6 +67,21 @@ public class ProbeAndReportTests : LiveServerTest
         Assert.Contains("SendCDNErrorReport CDN IP : " + ip, Logs.Messages(LogType.Log));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("http://192.0.2.1/appApi/conf/warning")]
+    public void A_failure_report_to_an_unusable_address_ends_at_once_and_says_why(string reportUrl)
+    {
+        NetSettings.CdnWarnUrl = () => reportUrl;
+
+        var routine = CoroutineHelper.Run(SendCDNErrorReport.SendCDNError("http://127.0.0.1:1/dev/Linux/ui.bundle", "404"));
+        Host.Step(2);
+
+        Assert.True(routine.isDone);
+        Assert.Empty(Server.FailureReports());
+        Assert.Contains(Logs.Messages(LogType.Warning), m => m.Contains("refused the report address", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_host_name_is_looked_up_without_holding_the_frame()
     {
