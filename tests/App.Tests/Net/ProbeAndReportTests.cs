@@ -28,6 +28,21 @@ public class ProbeAndReportTests : LiveServerTest
         Assert.NotEmpty(Logs.Messages(LogType.Error));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void A_probe_with_an_unusable_address_reports_not_reachable_when_asked(string probeUrl)
+    {
+        NetSettings.ProbeUrl = probeUrl;
+        var probe = new InternetChecker();
+
+        Assert.False(probe.MoveNext());
+
+        Assert.False(probe.Reachable);
+        Assert.Contains(Logs.Messages(LogType.Error), m => m.Contains("no http(s) address", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_probe_reset_in_flight_reports_the_new_outcome_only()
     {
