@@ -7,6 +7,7 @@ public class InternetChecker : IEnumerator
     private const float TimeoutSeconds = 5f;
 
     private WebRequest? webRequest;
+    private string? refusal;
 
     public InternetChecker() => Reset();
 
@@ -20,6 +21,10 @@ public class InternetChecker : IEnumerator
     {
         IsDone = false;
         webRequest?.Dispose();
+        webRequest = null;
+        // A request to an empty or malformed address would never complete, leaving its waiter stuck.
+        refusal = IsWebAddress(NetSettings.ProbeUrl) ? null : "The reachability probe's address is no http(s) address: \"" + NetSettings.ProbeUrl + "\"";
+        if (refusal is not null) return;
         webRequest = WebRequest.Get(NetSettings.ProbeUrl);
         webRequest.timeout = TimeoutSeconds;
         webRequest.SendWebRequest();
@@ -28,7 +33,13 @@ public class InternetChecker : IEnumerator
     // The outcome is taken only here, once per frame while someone waits.
     public bool MoveNext()
     {
-        if (!IsDone && webRequest is { isDone: true } done)
+        if (!IsDone && refusal is not null)
+        {
+            Reachable = false;
+            Debug.LogError(refusal);
+            IsDone = true;
+        }
+        else if (!IsDone && webRequest is { isDone: true } done)
         {
             Reachable = string.IsNullOrEmpty(done.error);
             if (!Reachable) Debug.LogError(done.error);
@@ -38,4 +49,7 @@ public class InternetChecker : IEnumerator
         }
         return !IsDone;
     }
+
+    private static bool IsWebAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 }

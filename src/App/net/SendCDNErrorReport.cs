@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using GameSystems.App;
 using WebRequest = Engine.WebRequest;
 
 // Reports a content file that could not be fetched, as a signed form, so failing hosts can be traced.
@@ -13,6 +14,13 @@ public class SendCDNErrorReport
 
     public static IEnumerator SendCDNError(string fileUrl, string errorInfo)
     {
+        // A request to an unusable address would never complete; plain http off this machine is not used.
+        var reportUrl = NetSettings.CdnWarnUrl();
+        if (!AddressPolicy.IsAcceptable(reportUrl))
+        {
+            Debug.LogWarning("SendCDNErrorReport refused the report address \"" + reportUrl + "\": https unless the server is on this machine.");
+            yield break;
+        }
         var lookup = HostAddress(fileUrl);
         // The lookup runs in the background; the frame goes on meanwhile.
         yield return new WaitUntil(() => lookup.IsCompleted);
@@ -30,7 +38,7 @@ public class SendCDNErrorReport
             new("cdnip", ip),
             new("desc", errorInfo),
         };
-        using var request = WebRequest.Post(NetSettings.CdnWarnUrl(), form);
+        using var request = WebRequest.Post(reportUrl, form);
         request.timeout = TimeoutSeconds;
         yield return request.SendWebRequest();
         if (!string.IsNullOrEmpty(request.error)) Debug.LogError("SendCDNErrorReport " + request.error);

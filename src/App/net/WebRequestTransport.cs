@@ -1,4 +1,5 @@
 using Engine;
+using GameSystems.App;
 
 // Posts envelopes with the engine's web request, always with a finite time-out.
 public class WebRequestTransport(float timeoutSeconds) : IServerTransport
@@ -8,6 +9,9 @@ public class WebRequestTransport(float timeoutSeconds) : IServerTransport
 
     public IServerTransfer Post(string url, byte[] envelope)
     {
+        // An empty or malformed address would never complete; plain http off this machine would expose the token.
+        if (!AddressPolicy.IsAcceptable(url))
+            return new Refused($"Refused server address \"{url}\": requests go over https unless the server is on this machine.");
         var request = WebRequest.Post(url, envelope, ContentType);
         request.timeout = timeoutSeconds;
         request.SendWebRequest();
@@ -28,5 +32,16 @@ public class WebRequestTransport(float timeoutSeconds) : IServerTransport
         public byte[]? Body => request.data;
 
         public void Dispose() => request.Dispose();
+    }
+
+    private sealed class Refused(string reason) : IServerTransfer
+    {
+        public TransferOutcome Outcome => TransferOutcome.ConnectionError;
+
+        public string? Error => reason;
+
+        public byte[]? Body => null;
+
+        public void Dispose() { }
     }
 }

@@ -28,6 +28,21 @@ public class ProbeAndReportTests : LiveServerTest
         Assert.NotEmpty(Logs.Messages(LogType.Error));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void A_probe_with_an_unusable_address_reports_not_reachable_when_asked(string probeUrl)
+    {
+        NetSettings.ProbeUrl = probeUrl;
+        var probe = new InternetChecker();
+
+        Assert.False(probe.MoveNext());
+
+        Assert.False(probe.Reachable);
+        Assert.Contains(Logs.Messages(LogType.Error), m => m.Contains("no http(s) address", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_probe_reset_in_flight_reports_the_new_outcome_only()
     {
@@ -65,6 +80,21 @@ public class ProbeAndReportTests : LiveServerTest
         Assert.Equal("404", report.Description);
         Assert.Equal(13, report.Time.ToString(CultureInfo.InvariantCulture).Length);
         Assert.Contains("SendCDNErrorReport CDN IP : " + ip, Logs.Messages(LogType.Log));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("http://192.0.2.1/appApi/conf/warning")]
+    public void A_failure_report_to_an_unusable_address_ends_at_once_and_says_why(string reportUrl)
+    {
+        NetSettings.CdnWarnUrl = () => reportUrl;
+
+        var routine = CoroutineHelper.Run(SendCDNErrorReport.SendCDNError("http://127.0.0.1:1/dev/Linux/ui.bundle", "404"));
+        Host.Step(2);
+
+        Assert.True(routine.isDone);
+        Assert.Empty(Server.FailureReports());
+        Assert.Contains(Logs.Messages(LogType.Warning), m => m.Contains("refused the report address", StringComparison.Ordinal));
     }
 
     [Fact]

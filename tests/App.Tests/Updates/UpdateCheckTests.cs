@@ -91,6 +91,28 @@ public sealed class UpdateCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_downloaded_file_that_cannot_be_put_in_place_ends_the_update_as_failed_instead_of_stopping_it()
+    {
+        world.Files.With("a/hello.txt", "hello v2");
+        world.Publish();
+        var facade = world.Boot();
+        // A folder where the bundle file belongs: the move into place fails.
+        Directory.CreateDirectory(Path.Combine(world.UpdateFolder, "a", "blocked"));
+
+        var check = world.CheckUpdate();
+        Assert.True(world.WaitForDialog(AssetsManager.UpdateFailedText));
+        world.Answer(confirm: false);
+        Assert.True(world.StepUntil(() => check.isDone));
+
+        Assert.Same(facade, AppFacade.GetInstance());
+        Assert.True(AssetsManager.Ready4Ensure);
+        Assert.True(log.Contains(LogType.Error, "[Update][Download][Error]Saving the downloaded file failed: "));
+        Assert.True(log.Contains(LogType.Warning, "(" + DownloadAssetFilesCommand.SaveAbort + ")"));
+        Assert.False(File.Exists(Path.Combine(world.UpdateFolder, "a_temp")));
+        Assert.False(File.Exists(Path.Combine(world.UpdateFolder, "versions.txt.md5")));
+    }
+
+    [Fact]
     public void A_stalled_transfer_times_out_and_a_confirmed_retry_finishes_the_update()
     {
         world.Files.With("a/hello.txt", "hello v2 " + new string('x', 4000));

@@ -18,18 +18,9 @@ public sealed class ContentSigner : IDisposable
     // The key the settings name (SigningKeySettings), made on first use when it is the development default.
     public static ContentSigner FromSettings() => new(SigningKeySettings.LoadOrCreate(SigningKeySettings.KeyPath()));
 
-    public static ContentSigner FromPem(string privateKeyPem)
-    {
-        var key = RSA.Create();
-        key.ImportFromPem(privateKeyPem);
-        return new ContentSigner(key);
-    }
-
     public static ContentSigner Generate() => new(RSA.Create(SigningKeySettings.KeyBits));
 
     public string PublicKeyPem => key.ExportSubjectPublicKeyInfoPem();
-
-    public string PrivateKeyPem => key.ExportPkcs8PrivateKeyPem();
 
     public string Sign(byte[] table) => Convert.ToBase64String(key.SignData(table, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1));
 

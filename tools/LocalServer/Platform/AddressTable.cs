@@ -12,8 +12,8 @@ public sealed class AddressTable
     private readonly ConcurrentDictionary<string, string> paths = new(StringComparer.Ordinal)
     {
         ["StartUrl"] = StartPath,
-        ["ApiUrl"] = "/quelvaneApp",
-        ["CdnWarnUrl"] = "/appApi/conf/warning",
+        ["ApiUrl"] = Routes.Api,
+        ["CdnWarnUrl"] = Routes.CdnWarning,
         ["ErrInfoUrl"] = ErrorCollectionPath,
     };
 

@@ -102,7 +102,12 @@ public class Download
         }
     }
 
-    public void Stop() => isDone = true;
+    // The transfer is aborted too: a stopped download must not go on writing its file.
+    public void Stop()
+    {
+        Release();
+        isDone = true;
+    }
 
     private void Release()
     {

@@ -18,6 +18,7 @@ public class DownloadAssetFilesCommand : BaseAsyncCommand
     public const string DiskFullAbort = "磁盘空间满，用户取消重试";
     public const string NetworkAbort = "网络错误，用户取消重试";
     public const string CdnAbort = "CDN异常";
+    public const string SaveAbort = "Saving a downloaded file failed";
     public const float ReservedMegabytes = 200;
 
     public int downloadIndex;
@@ -108,7 +109,13 @@ public class DownloadAssetFilesCommand : BaseAsyncCommand
                     var check = VerifyDownloaded(d);
                     if (check.Length == 0)
                     {
-                        SaveDownloaded(d);
+                        if (SaveDownloaded(d) is { } failure)
+                        {
+                            Debug.LogError("[Update][Download][Error]" + failure + " " + d.url);
+                            DeleteTemp(d);
+                            AbortTask(SaveAbort);
+                            yield break;
+                        }
                         finishCount++;
                         Debug.Log("Finish downloading " + d.url);
                         yield break;
@@ -161,13 +168,23 @@ public class DownloadAssetFilesCommand : BaseAsyncCommand
         return MD5Checker.CalcMD5(stream) == d.md5 ? "" : "[文件md5不同]";
     }
 
-    private void SaveDownloaded(Download d)
+    // Null when saved; else why not. A file that cannot be put in place ends the task as failed, so its
+    // waiter goes on instead of waiting for a step that stopped.
+    private string? SaveDownloaded(Download d)
     {
-        var target = Utility.GetRelativePath4Update(d.name);
-        File.Move(d.savePath, target, overwrite: true);
-        AssetsManager.UpdateLocalWithServerVersion(d.name);
-        if (finishCount % 10 == 0)
-            AssetsManager.FlushLocalVersionsFile();
+        try
+        {
+            var target = Utility.GetRelativePath4Update(d.name);
+            File.Move(d.savePath, target, overwrite: true);
+            AssetsManager.UpdateLocalWithServerVersion(d.name);
+            if (finishCount % 10 == 0)
+                AssetsManager.FlushLocalVersionsFile();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "Saving the downloaded file failed: " + e.Message;
+        }
     }
 
     private static void DeleteTemp(Download d)

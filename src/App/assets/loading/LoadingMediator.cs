@@ -68,13 +68,7 @@ public class LoadingMediator : BaseUIMediator
                 break;
         }
         if (Look(type)?.GetTransition(LoopTransition) is { } loop)
-            PlayLooping(loop);
-    }
-
-    private static void PlayLooping(Transition loop)
-    {
-        if (loop.Owner.IsDisposed) return;
-        loop.Play(() => PlayLooping(loop));
+            LoopingTransition.Play(loop);
     }
 
     // A template arrives later than the overlay: it shows only while the overlay and its graph still exist.

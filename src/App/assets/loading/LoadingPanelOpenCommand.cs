@@ -37,7 +37,7 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
         FitWidth(loadingComponent, Screen.width, Screen.height);
         ShowPen(loadingComponent);
         if (loadingComponent.GetTransition(LoopTransition) is { } loop)
-            PlayLooping(loop);
+            Loading.LoopingTransition.Play(loop);
         if (rows.Length == 0)
         {
             // Without rows the page keeps the picture and the tip its package draws.
@@ -52,12 +52,6 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
                 text.Text = rows[Pick(rows.Length)].Bottomtext;
             yield return new WaitForSeconds(TipSeconds);
         }
-    }
-
-    private static void PlayLooping(Transition loop)
-    {
-        if (loop.Owner.IsDisposed) return;
-        loop.Play(() => PlayLooping(loop));
     }
 
     // On screens narrower than 2:1 the window and the tip's background follow the screen's width.
