@@ -182,6 +182,19 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
+    public void ATextInputsLimitNeverSplitsACharacterInTwo()
+    {
+        var input = new GTextInput { MaxLength = 3 };
+        input.SetSize(200, 50);
+        Root.AddChild(input);
+        Click(input);
+
+        Root.ProcessText("ab\U0001F600");
+
+        Assert.Equal("ab", input.Text);
+    }
+
+    [Fact]
     public void AProgressBarWidensItsBar()
     {
         var progress = ShowDialog().GetChild("progress")!.AsProgress!;
