@@ -28,6 +28,23 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
+    public void AComponentCannotBeAddedInsideItself()
+    {
+        var outer = new GComponent();
+        var inner = new GComponent();
+        outer.AddChild(inner);
+        Root.AddChild(outer);
+
+        Assert.Throws<ArgumentException>(() => inner.AddChild(outer));
+        Assert.Throws<ArgumentException>(() => outer.AddChild(outer));
+        Assert.Throws<ArgumentException>(() => inner.AddChild(Root));
+
+        Assert.Same(Root, outer.Parent);
+        Assert.Same(outer, inner.Parent);
+        Assert.Null(Root.HitTest(-1, -1));
+    }
+
+    [Fact]
     public void AButtonShowsItsPressedPageWhileHeld()
     {
         var button = ShowDialog().GetChild("panel")!.AsButton!;
