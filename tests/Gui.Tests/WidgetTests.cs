@@ -144,6 +144,30 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
+    public void WrappedTextFollowsItsWidthAndTextFromFrameToFrame()
+    {
+        var text = new GTextField { Text = "一二三四五六", FontSize = 20 };
+        text.SetSize(80, 100);
+        Root.AddChild(text);
+        var painter = new RecordingPainter();
+        List<string> Frame()
+        {
+            painter.Calls.Clear();
+            Root.Render(painter);
+            return painter.Calls.Select(c => c.Split(' ')[1]).ToList();
+        }
+
+        Assert.Equal(["'一二三四'", "'五六'"], Frame());
+        Assert.Equal(["'一二三四'", "'五六'"], Frame());
+        text.SetSize(60, 100);
+        Assert.Equal(["'一二三'", "'四五六'"], Frame());
+        text.Text = "七八九十";
+        Assert.Equal(["'七八九'", "'十'"], Frame());
+        text.FontSize = 30;
+        Assert.Equal(["'七八'", "'九十'"], Frame());
+    }
+
+    [Fact]
     public void ChineseTextAsksTheDynamicFontForItsGlyphsOnce()
     {
         var font = new DynamicFont("cjk");
