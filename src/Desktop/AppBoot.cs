@@ -21,9 +21,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     {
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
-        var sources = ContentCache.FindSources()
-            ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
-        var cache = new ContentCache(sources, contentOutput ?? Path.Combine(data, ContentFolder));
+        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder));
         built = cache.EnsureBuilt();
         Content = cache;
         host.PackagePath = cache.PackageRoot;

@@ -22,6 +22,11 @@ public sealed class ContentCache(string sourceRoot, string outputRoot)
     public static string? FindSources() =>
         ContentPaths.Find(BundleMap.FileName) is { } map ? Path.GetDirectoryName(map) : null;
 
+    // The cache of the found sources, built into that folder; the program cannot start without them.
+    public static ContentCache Open(string outputRoot) =>
+        new(FindSources() ?? throw new InvalidOperationException($"The content sources (content/{BundleMap.FileName}) are neither beside the app nor above it."),
+            outputRoot);
+
     // True when it built; false when the last build is still current.
     public bool EnsureBuilt()
     {

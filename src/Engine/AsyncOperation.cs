@@ -31,16 +31,6 @@ public class AsyncOperation : YieldInstruction
         var handlers = completedHandlers;
         completedHandlers = null;
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<AsyncOperation>)h)(this);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
+        foreach (var h in handlers.GetInvocationList()) Core.Guarded.Run(() => ((Action<AsyncOperation>)h)(this));
     }
 }

@@ -1,14 +1,5 @@
 namespace Engine;
 
-public enum DrawKind2D
-{
-    Rect,
-    Outline,
-    Ellipse,
-    Texture,
-    Text,
-}
-
 // One item of the screen-space layer, in pixels from the top-left corner of the screen (or of its target).
 public sealed record DrawCommand2D(
     DrawKind2D Kind,

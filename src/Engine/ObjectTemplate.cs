@@ -15,19 +15,7 @@ public sealed class ObjectTemplate : Object
         this.name = name;
     }
 
-    public static ObjectTemplate Parse(string json, string name)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(json, Core.ObjectJson.Options);
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"Template {name}: the top level is not an object.");
-            return new ObjectTemplate(document.RootElement.Clone(), name);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"Template {name}: {e.Message}", e);
-        }
-    }
+    public static ObjectTemplate Parse(string json, string name) => new(Core.ObjectJson.ParseObject(json, $"Template {name}"), name);
 
     public static ObjectTemplate Parse(byte[] utf8, string name) => Parse(Encoding.UTF8.GetString(utf8), name);
 

@@ -20,20 +20,7 @@ public sealed class SceneFile
         this.source = source;
     }
 
-    public static SceneFile Parse(string json, string source)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(json, Core.ObjectJson.Options);
-            var element = document.RootElement.Clone();
-            if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"Scene {source}: the top level is not an object.");
-            return new SceneFile(element, source);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"Scene {source}: {e.Message}", e);
-        }
-    }
+    public static SceneFile Parse(string json, string source) => new(Core.ObjectJson.ParseObject(json, $"Scene {source}"), source);
 
     public void Build(Scene scene)
     {

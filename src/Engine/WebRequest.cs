@@ -154,6 +154,13 @@ public sealed class WebRequest : IDisposable
         {
             world.Post(() => Finish(code, WebRequestError.DataProcessing, e.Message, null, headersSeen));
         }
+        catch (Exception e)
+        {
+            // An address HttpClient refuses (relative, malformed, not http) must still complete the request,
+            // or whoever waits on it waits forever.
+            var kind = code != 0 ? WebRequestError.DataProcessing : WebRequestError.Network;
+            world.Post(() => Finish(code, kind, $"{e.GetType().Name}: {e.Message}", null, headersSeen));
+        }
     }
 
     private async Task<byte[]?> Receive(HttpResponseMessage response, CancellationToken token)

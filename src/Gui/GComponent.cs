@@ -46,6 +46,9 @@ public class GComponent : GObject
     public GObject AddChildAt(GObject child, int index)
     {
         ObjectDisposedException.ThrowIf(child.IsDisposed, child);
+        // A loop in the tree would recurse without end in every draw and hit test.
+        for (GObject? o = this; o != null; o = o.Parent)
+            if (ReferenceEquals(o, child)) throw new ArgumentException($"{child.Name} cannot be added inside itself.", nameof(child));
         child.Parent?.RemoveChild(child);
         child.Parent = this;
         child.InsertionSeq = nextSeq++;

@@ -4,6 +4,8 @@ namespace Gui;
 public class GTextField : GObject
 {
     private string text = "";
+    private (IGuiPainter Painter, DynamicFont? Font, string Text, float Width, float Size, float Measured) wrapKey;
+    private List<string>? wrappedLines;
 
     public GTextField() => Touchable = false;
 
@@ -46,7 +48,7 @@ public class GTextField : GObject
         font?.RequestCharacters(shown);
         var size = FontSize * transform.ScaleY;
         var box = transform.Apply(new Rect(0, 0, Width, Height));
-        var lines = SingleLine ? [shown.Replace('\n', ' ')] : TextLayout.Wrap(shown, box.Width, s => painter.MeasureText(font, s, size));
+        var lines = SingleLine ? [shown.Replace('\n', ' ')] : Wrap(painter, font, shown, box.Width, size);
         var lineHeight = size * LineSpacing;
         var total = size + lineHeight * (lines.Count - 1);
         var y = VerticalAlign switch
@@ -68,5 +70,15 @@ public class GTextField : GObject
             painter.DrawText(font, line, MathF.Round(x), MathF.Round(y), size, color);
             y += lineHeight;
         }
+    }
+
+    // Breaking lines measures the text many times: the lines of the last frame are kept while nothing they
+    // depend on changed (the whole text's measure stands for the font behind the painter).
+    private List<string> Wrap(IGuiPainter painter, DynamicFont? font, string shown, float width, float size)
+    {
+        var key = (painter, font, shown, width, size, painter.MeasureText(font, shown, size));
+        if (wrappedLines is not null && key.Equals(wrapKey)) return wrappedLines;
+        wrapKey = key;
+        return wrappedLines = TextLayout.Wrap(shown, width, s => painter.MeasureText(font, s, size));
     }
 }

@@ -26,7 +26,8 @@ public sealed class GTextInput : GTextField
     {
         if (!Enabled || typed.Length == 0) return;
         var next = Text + typed;
-        if (MaxLength > 0 && next.Length > MaxLength) next = next[..MaxLength];
+        // The limit counts UTF-16 units; a character it would cut in half stays out whole.
+        if (MaxLength > 0 && next.Length > MaxLength) next = next[..(char.IsHighSurrogate(next[MaxLength - 1]) ? MaxLength - 1 : MaxLength)];
         if (next == Text) return;
         Text = next;
         onChanged?.Call(new EventContext(this));

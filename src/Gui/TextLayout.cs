@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -62,7 +63,9 @@ public static class TextLayout
 
     private static bool IsWide(string element)
     {
-        var c = char.ConvertToUtf32(element, 0);
+        // A lone surrogate (text cut in the middle of a character) is no wide character, and no reason to throw.
+        if (Rune.DecodeFromUtf16(element, out var rune, out _) != OperationStatus.Done) return false;
+        var c = rune.Value;
         return c is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
             or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
     }

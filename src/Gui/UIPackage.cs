@@ -82,7 +82,20 @@ public sealed class UIPackage
         if (!byName.TryGetValue(nameOrId, out var package) && !byId.TryGetValue(nameOrId, out package)) return;
         byName.Remove(package.Name);
         byId.Remove(package.Id);
+        package.FreeDecodedPictures();
         if (UnloadBundleByDefault) package.Source.Unload();
+    }
+
+    // Views open and close their packages again and again: the engine textures painters decoded from the
+    // package's pictures go with it (at the end of the frame, once drawn). A picture still shown decodes again.
+    private void FreeDecodedPictures()
+    {
+        foreach (var item in items)
+            if (item.Texture is { Png: not null, Native: Engine.Object decoded } picture)
+            {
+                picture.Native = null;
+                Engine.Object.Destroy(decoded);
+            }
     }
 
     public static void RemoveAllPackages()

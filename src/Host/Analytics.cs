@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine;
 
 namespace Host;
 
@@ -29,7 +30,7 @@ public static class Analytics
         {
             Directory.CreateDirectory(dataFolder);
             file = Path.Combine(dataFolder, FileName);
-            if (held.Count > 0) File.AppendAllLines(file, held, new UTF8Encoding(false));
+            if (held.Count > 0) Append(file, held, $"{held.Count} held events");
             held.Clear();
         }
     }
@@ -66,7 +67,20 @@ public static class Analytics
                 if (held.Count < MaxHeld) held.Add(line);
                 return;
             }
-            File.AppendAllText(file, line + "\n", new UTF8Encoding(false));
+            Append(file, [line], "event " + id);
+        }
+    }
+
+    // Analytics never breaks the app: a sink that cannot be written (disk full, say) costs the events only.
+    private static void Append(string path, IEnumerable<string> lines, string what)
+    {
+        try
+        {
+            File.AppendAllLines(path, lines, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Analytics {what} not written: {e.Message}");
         }
     }
 

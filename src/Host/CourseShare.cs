@@ -34,29 +34,40 @@ public sealed class CourseShare(HostActivity host)
         }
         if (bytes.Length == 0)
         {
-            Debug.LogWarning("Share refused: the picture is neither base64 nor an https address.");
-            host.SendCallback("OnWxShareFriendsResp", Failure);
+            Refuse("Share refused: the picture is neither base64 nor an https address.");
             return;
         }
-        Directory.CreateDirectory(Folder);
-        File.WriteAllBytes(target, bytes);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(target, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Refuse($"Share picture could not be saved: {e.Message}");
+            return;
+        }
         Saved(target);
     }
 
     private IEnumerator Download(Uri uri, string target)
     {
-        Directory.CreateDirectory(Folder);
         using var request = WebRequest.Get(uri.AbsoluteUri);
         request.timeout = 30;
         request.downloadPath = target;
         yield return request.SendWebRequest();
         if (request.errorKind != WebRequestError.None)
         {
-            Debug.LogWarning($"Share picture could not be fetched: {request.error}");
-            host.SendCallback("OnWxShareFriendsResp", Failure);
+            Refuse($"Share picture could not be fetched: {request.error}");
             yield break;
         }
         Saved(target);
+    }
+
+    private void Refuse(string why)
+    {
+        Debug.LogWarning(why);
+        host.SendCallback("OnWxShareFriendsResp", Failure);
     }
 
     private void Saved(string path)

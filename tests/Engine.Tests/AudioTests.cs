@@ -35,6 +35,19 @@ public class AudioTests
         Assert.Null(AudioClip.FromWav([1, 2, 3]));
     }
 
+    [Theory]
+    [InlineData(40, 4)] // a data chunk claiming almost 2 GB: the samples that are there
+    [InlineData(16, -1)] // a format chunk claiming almost 2 GB: no data chunk follows it
+    public void AChunkSizePastTheEndOfTheFileIsCutToWhatIsThere(int sizeAt, int samples)
+    {
+        var wav = Wav16([0, 16384, -32768, 32767], 8000, 1);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(sizeAt), 0x7FFFFFF0);
+
+        var clip = AudioClip.FromWav(wav);
+
+        Assert.Equal(samples, clip?.samples ?? -1);
+    }
+
     [Fact]
     public void ASilentSourceStillPlaysForTheClipsLength()
     {

@@ -76,6 +76,19 @@ public sealed class WebRequestTests : IDisposable
         if (kind == WebRequestError.HttpStatus) Assert.Equal("nope", request.text);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("no-address-at-all")]
+    [InlineData("http://[::1/")]
+    public void AnAddressThatCannotBeRequestedStillCompletesWithAnError(string url)
+    {
+        var request = WebRequest.Get(url);
+        var op = request.SendWebRequest();
+        Assert.True(host.StepUntil(() => op.isDone, timeoutSeconds: 5));
+        Assert.Equal(WebRequestError.Network, request.errorKind);
+        Assert.False(string.IsNullOrEmpty(request.error));
+    }
+
     [Fact]
     public void AbortEndsTheTransferWithTheAbortedKind()
     {

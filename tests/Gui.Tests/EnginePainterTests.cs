@@ -67,6 +67,25 @@ public sealed class EnginePainterTests : GuiFixture
     }
 
     [Fact]
+    public void RemovingAPackageFreesThePicturesDecodedFromIt()
+    {
+        using var host = Host();
+        AddPackage("Demo", DemoPackage.Files(new Texture2D(8, 4).EncodeToPNG()));
+        var star = (GImage)UIPackage.CreateObject("Demo", "star")!;
+        Root.AddChild(star);
+        Root.Render(new EnginePainter());
+        var decoded = Draw2D.Commands[^1].Texture!;
+
+        UIPackage.RemovePackage("Demo");
+        host.Step();
+
+        Assert.True(decoded == null);
+        // A picture still on screen is decoded again rather than drawn blank.
+        Root.Render(new EnginePainter());
+        Assert.Equal((8, 4), (Draw2D.Commands[^1].Texture!.width, Draw2D.Commands[^1].Texture!.height));
+    }
+
+    [Fact]
     public void AClickInjectedIntoTheEngineReachesAButton()
     {
         using var host = Host(1280, 720);

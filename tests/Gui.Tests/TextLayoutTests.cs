@@ -21,4 +21,12 @@ public class TextLayoutTests
         Assert.Equal(expected, lines);
         Assert.All(lines, l => Assert.True(Measure(l) <= width));
     }
+
+    [Fact]
+    public void A_lone_half_of_a_surrogate_pair_is_laid_out_like_any_character()
+    {
+        var lines = TextLayout.Wrap("ab\uD83Dcd ef", 3, Measure);
+
+        Assert.Equal(["ab\uD83D", "cd", "ef"], lines);
+    }
 }

@@ -28,6 +28,23 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
+    public void AComponentCannotBeAddedInsideItself()
+    {
+        var outer = new GComponent();
+        var inner = new GComponent();
+        outer.AddChild(inner);
+        Root.AddChild(outer);
+
+        Assert.Throws<ArgumentException>(() => inner.AddChild(outer));
+        Assert.Throws<ArgumentException>(() => outer.AddChild(outer));
+        Assert.Throws<ArgumentException>(() => inner.AddChild(Root));
+
+        Assert.Same(Root, outer.Parent);
+        Assert.Same(outer, inner.Parent);
+        Assert.Null(Root.HitTest(-1, -1));
+    }
+
+    [Fact]
     public void AButtonShowsItsPressedPageWhileHeld()
     {
         var button = ShowDialog().GetChild("panel")!.AsButton!;
@@ -127,6 +144,30 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
+    public void WrappedTextFollowsItsWidthAndTextFromFrameToFrame()
+    {
+        var text = new GTextField { Text = "一二三四五六", FontSize = 20 };
+        text.SetSize(80, 100);
+        Root.AddChild(text);
+        var painter = new RecordingPainter();
+        List<string> Frame()
+        {
+            painter.Calls.Clear();
+            Root.Render(painter);
+            return painter.Calls.Select(c => c.Split(' ')[1]).ToList();
+        }
+
+        Assert.Equal(["'一二三四'", "'五六'"], Frame());
+        Assert.Equal(["'一二三四'", "'五六'"], Frame());
+        text.SetSize(60, 100);
+        Assert.Equal(["'一二三'", "'四五六'"], Frame());
+        text.Text = "七八九十";
+        Assert.Equal(["'七八九'", "'十'"], Frame());
+        text.FontSize = 30;
+        Assert.Equal(["'七八'", "'九十'"], Frame());
+    }
+
+    [Fact]
     public void ChineseTextAsksTheDynamicFontForItsGlyphsOnce()
     {
         var font = new DynamicFont("cjk");
@@ -179,6 +220,19 @@ public sealed class WidgetTests : GuiFixture
         Assert.Equal(3, changes);
         Click(500, 500);
         Assert.False(input.Focused);
+    }
+
+    [Fact]
+    public void ATextInputsLimitNeverSplitsACharacterInTwo()
+    {
+        var input = new GTextInput { MaxLength = 3 };
+        input.SetSize(200, 50);
+        Root.AddChild(input);
+        Click(input);
+
+        Root.ProcessText("ab\U0001F600");
+
+        Assert.Equal("ab", input.Text);
     }
 
     [Fact]

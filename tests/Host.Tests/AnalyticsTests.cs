@@ -40,4 +40,18 @@ public sealed class AnalyticsTests : HostTest
         Assert.Empty(lines[1].GetProperty("attributes").EnumerateObject());
         Assert.False(lines[1].TryGetProperty("value", out _));
     }
+
+    [Fact]
+    public void An_event_that_cannot_be_written_is_reported_and_never_thrown_at_the_app()
+    {
+        // A folder where the file should be: every append fails.
+        Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, Analytics.FileName));
+        Analytics.Event("wdyz001");
+        using var log = new LogCapture();
+
+        Activity.Call("InitAnalytics");
+        Analytics.Event("mmsc002", "open");
+
+        Assert.Equal(2, log.Messages(LogType.Warning).Count(m => m.StartsWith("Analytics", StringComparison.Ordinal)));
+    }
 }

@@ -31,6 +31,23 @@ public sealed class CourseShareTests : HostTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_that_cannot_be_saved_is_answered_with_minus_1(bool byAddress)
+    {
+        Server.Override("/share/course.png", "PNGDATA");
+        // A file where the share folder should be: nothing can be saved there.
+        Directory.CreateDirectory(Application.persistentDataPath);
+        File.WriteAllText(Activity.Share.Folder, "");
+
+        Activity.Call("shareCourse", byAddress ? Server.Url("/share/course.png") : Convert.ToBase64String(picture), "1", "t", "d");
+
+        Assert.True(Headless.StepUntil(() => Callbacks.Texts("OnWxShareFriendsResp").Any()));
+        Assert.Equal("-1", Callbacks.Texts("OnWxShareFriendsResp").Single());
+        Assert.Null(Activity.Share.LastSavedPath);
+    }
+
+    [Theory]
     [InlineData("not base64 at all!")]
     [InlineData("")]
     [InlineData("http://pictures.example/a.png")]

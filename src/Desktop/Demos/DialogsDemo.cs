@@ -15,9 +15,7 @@ public sealed class DialogsDemo : IBoot
 
     public void Prepare(HostOptions options)
     {
-        var sources = ContentCache.FindSources()
-            ?? throw new InvalidOperationException("The content sources (content/bundles.json) are neither beside the app nor above it.");
-        var cache = new ContentCache(sources, Path.Combine(options.DataPath ?? HostOptions.DefaultDataPath, AppBoot.ContentFolder));
+        var cache = ContentCache.Open(Path.Combine(options.DataPath ?? HostOptions.DefaultDataPath, AppBoot.ContentFolder));
         cache.EnsureBuilt();
         options.PackagePath = cache.PackageRoot;
     }

@@ -15,7 +15,8 @@ internal static class WavReader
             var id = span.Slice(pos, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(span.Slice(pos + 4, 4));
             var body = pos + 8;
-            if (size < 0 || body + size > span.Length) size = span.Length - body;
+            // In long: a size near 2 GB would overflow the sum and pass the check.
+            if (size < 0 || (long)body + size > span.Length) size = span.Length - body;
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body, 2));

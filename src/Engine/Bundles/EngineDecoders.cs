@@ -30,7 +30,9 @@ internal static class EngineDecoders
             using var document = JsonDocument.Parse(entry.ReadBytes());
             return Named(read(document.RootElement, entry), entry);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        // Missing fields, short arrays and triangle indices past the vertices are damaged assets too.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
+            or KeyNotFoundException or IndexOutOfRangeException or ArgumentException)
         {
             Debug.LogError($"Asset {entry.Path} cannot be read: {e.Message}");
             return null;

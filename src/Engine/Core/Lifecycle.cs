@@ -30,18 +30,6 @@ internal sealed class Lifecycle
     private static bool Overrides(Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
-    private static void Guard(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
-
     public void Added(Component c)
     {
         c.OnAttached();
@@ -56,7 +44,7 @@ internal sealed class Lifecycle
             c.OnLiveChanged(true);
             return;
         }
-        Guard(b.CallAwake);
+        Guarded.Run(b.CallAwake);
         if (!b.destroyed && b.enabled && b.gameObject.activeInHierarchy && !b.live) Enable(b);
     }
 
@@ -73,7 +61,7 @@ internal sealed class Lifecycle
             pendingStart.Add(b);
         }
         b.OnLiveChanged(true);
-        Guard(b.CallOnEnable);
+        Guarded.Run(b.CallOnEnable);
     }
 
     public void Disable(Behaviour b)
@@ -84,7 +72,7 @@ internal sealed class Lifecycle
         late.Remove(b);
         fixedStep.Remove(b);
         b.OnLiveChanged(false);
-        Guard(b.CallOnDisable);
+        Guarded.Run(b.CallOnDisable);
     }
 
     public void RefreshActive(GameObject go)
@@ -126,7 +114,7 @@ internal sealed class Lifecycle
             b.startQueued = false;
             if (b.destroyed || !b.live || b.started) continue;
             b.started = true;
-            Guard(b.CallStart);
+            Guarded.Run(b.CallStart);
         }
     }
 
@@ -215,7 +203,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             b.StopAllCoroutines();
-            if (b.awakened) Guard(b.CallOnDestroy);
+            if (b.awakened) Guarded.Run(b.CallOnDestroy);
             b.StopAllCoroutines();
         }
         c.destroyed = true;

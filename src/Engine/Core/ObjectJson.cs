@@ -6,7 +6,22 @@ namespace Engine.Core;
 // { "name", "active", "layer", "tag", "position", "rotation" (Euler degrees), "scale", "components", "children" }.
 internal static class ObjectJson
 {
-    public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    // The top-level object of a scene file or template; a FormatException that names the source otherwise.
+    public static JsonElement ParseObject(string json, string source)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json, Options);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{source}: the top level is not an object.");
+            return document.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{source}: {e.Message}", e);
+        }
+    }
 
     // Built inactive and activated last, so every component's Awake sees its fields and its children.
     public static GameObject Build(JsonElement o, Transform? parent, string source)

@@ -203,11 +203,7 @@ internal sealed class SceneSet
         building = scene;
         try
         {
-            registry[name](scene);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
+            Guarded.Run(() => registry[name](scene));
         }
         finally
         {
@@ -235,25 +231,13 @@ internal sealed class SceneSet
     private static void Raise<T>(Action<T>? handlers, T arg)
     {
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList()) Guard(() => ((Action<T>)h)(arg));
+        foreach (var h in handlers.GetInvocationList()) Guarded.Run(() => ((Action<T>)h)(arg));
     }
 
     private static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b)
     {
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList()) Guard(() => ((Action<T1, T2>)h)(a, b));
-    }
-
-    private static void Guard(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        foreach (var h in handlers.GetInvocationList()) Guarded.Run(() => ((Action<T1, T2>)h)(a, b));
     }
 
     public void UnloadAll()

@@ -112,14 +112,7 @@ internal sealed class World
         while (posted.TryDequeue(out var action))
         {
             postedSignal.Wait(0);
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            Guarded.Run(action);
         }
         Lifecycle.RunStarts();
         var steps = 0;

@@ -88,4 +88,17 @@ public sealed class EngineDecoderTests : IDisposable
         Assert.Null(bundle.LoadAsset<Mesh>("bad.mesh"));
         Assert.Null(bundle.LoadAsset<Mesh>("worse.mesh"));
     }
+
+    [Theory]
+    [InlineData("Assets/a.mesh", """{ "vertices": [0,0,0, 1,0,0, 0,1,0] }""")]
+    [InlineData("Assets/b.mesh", """{ "vertices": [0,0,0, 1,0,0, 0,1,0], "triangles": [0,1,7] }""")]
+    [InlineData("Assets/c.mesh", """{ "vertices": [0,0,0, 1,0,0, 0,1,0], "triangles": [0,1,2], "uv": [0,0, 1] }""")]
+    [InlineData("Assets/d.mat", """{ "color": [1] }""")]
+    public void Assets_of_the_wrong_shape_load_as_nothing_with_an_error(string path, string json)
+    {
+        using var log = new LogCapture();
+        var bundle = Open((path, Text(json)));
+        Assert.Null(bundle.LoadAsset(Path.GetFileName(path), typeof(Object)));
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains(path, StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,10 @@
+namespace Engine;
+
+public enum DrawKind2D
+{
+    Rect,
+    Outline,
+    Ellipse,
+    Texture,
+    Text,
+}
