@@ -37,6 +37,8 @@ public sealed class Assets : Behaviour
         updatePath = Utility.updatePath;
         var platform = Utility.GetPlatform();
         var packageFolder = Utility.PackageFolder;
+        // Once per process, though every restart initialises again.
+        Bundles.OverrideBaseDownloadingUrl -= FromUpdateFolder;
         Bundles.OverrideBaseDownloadingUrl += FromUpdateFolder;
         Bundles.Initialize(packageFolder, platform, () => ReadManifest(onSuccess, onError), onError);
     }
