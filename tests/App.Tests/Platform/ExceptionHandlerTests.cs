@@ -1,5 +1,6 @@
 using Engine;
 using GameSystems.App;
+using TestSupport;
 
 namespace App.Tests.Platform;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using GameSystems.App;
+using TestSupport;
 
 namespace App.Tests.Platform;
 

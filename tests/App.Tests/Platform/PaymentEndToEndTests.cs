@@ -1,6 +1,7 @@
 using Gui;
 using Host;
 using Mvc;
+using TestSupport;
 
 namespace App.Tests.Platform;
 

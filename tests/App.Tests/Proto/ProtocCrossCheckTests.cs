@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Google.Protobuf;
+using TestSupport;
 
 namespace App.Tests.Proto;
 
@@ -24,45 +24,6 @@ public class ProtocCrossCheckTests
     {
         var bytes = GoldenMessages.Cases[golden].Build().ToByteArray();
 
-        Assert.Equal(text.Replace('|', '\n') + "\n", Decode(type, bytes));
-    }
-
-    private static string Decode(string type, byte[] bytes)
-    {
-        var protoDir = Path.Combine(RepositoryRoot(), "src", "App", "proto");
-        var start = new ProcessStartInfo(Protoc(), ["-I", protoDir, "--decode=" + type, "network.proto"])
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = protoDir,
-        };
-        using var process = Process.Start(start)!;
-        process.StandardInput.BaseStream.Write(bytes);
-        process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "protoc did not finish");
-        Assert.True(process.ExitCode == 0, error);
-        return output;
-    }
-
-    private static string Protoc()
-    {
-        var packages = Environment.GetEnvironmentVariable("NUGET_PACKAGES")
-            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
-        var version = System.Xml.Linq.XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Packages.props"))
-            .Descendants("PackageVersion").Single(p => (string?)p.Attribute("Include") == "Grpc.Tools").Attribute("Version")!.Value;
-        var platform = OperatingSystem.IsWindows() ? "windows_x64" : OperatingSystem.IsMacOS() ? "macosx_x64" : "linux_x64";
-        var path = Path.Combine(packages, "grpc.tools", version, "tools", platform, OperatingSystem.IsWindows() ? "protoc.exe" : "protoc");
-        Assert.True(File.Exists(path), "protoc not found at " + path);
-        return path;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "LearningApp.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Repository root not found above " + AppContext.BaseDirectory);
+        Assert.Equal(text.Replace('|', '\n') + "\n", Protoc.Decode("network.proto", type, bytes));
     }
 }

@@ -1,4 +1,5 @@
 using ContentBuild.Tables;
+using TestSupport;
 
 namespace ContentBuild.Tests.Tables;
 

@@ -1,5 +1,3 @@
-extern alias server;
-
 using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
@@ -9,20 +7,21 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using server::LocalServer.Platform;
+using LocalServer.Platform;
 
-namespace App.Tests.Platform;
+namespace TestSupport;
 
-// The local server's platform endpoints on 127.0.0.1, with a count of requests per path and
-// optional replacements of a path's answer for fault cases.
+// The local server's platform endpoints on 127.0.0.1, with a count of requests per path and optional
+// replacements of a path's answer for fault cases. Linked into the app and the host tests.
 public sealed class PlatformServer : IDisposable
 {
     private readonly WebApplication app;
     private readonly ConcurrentDictionary<string, int> hits = new();
     private readonly ConcurrentDictionary<string, Func<HttpContext, Task>> overrides = new();
 
-    public PlatformServer()
+    public PlatformServer(TimeProvider? time = null)
     {
+        Services = new PlatformServices(time);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         builder.Logging.ClearProviders();
@@ -39,7 +38,7 @@ public sealed class PlatformServer : IDisposable
         BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single().TrimEnd('/');
     }
 
-    public PlatformServices Services { get; } = new();
+    public PlatformServices Services { get; }
 
     public string BaseUrl { get; }
 
