@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop;
 using Engine;
+using TestSupport;
 
 namespace EndToEnd;
 
@@ -16,19 +17,9 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => SharedContent.TryDelete(data);
 
-    private static bool Near(Color32 c, byte r, byte g, byte b, int tolerance) =>
-        Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
-
-    // Pixels of a colour inside a box given in design units (1080 high, here scaled to 720).
-    private static int Count(Texture2D image, float x, float y, float w, float h, byte r, byte g, byte b, int tolerance = 40)
-    {
-        const float scale = Height / 1080f;
-        var n = 0;
-        for (var py = (int)(y * scale); py < (int)((y + h) * scale); py++)
-            for (var px = (int)(x * scale); px < (int)((x + w) * scale); px++)
-                if (Near(image.GetPixel(px, image.height - 1 - py), r, g, b, tolerance)) n++;
-        return n;
-    }
+    // Pixels of a colour inside a box given in design units.
+    private static int Count(Texture2D image, float x, float y, float w, float h, byte r, byte g, byte b, int tolerance = 40) =>
+        ScreenPixels.Count(image, x, y, w, h, r, g, b, tolerance);
 
     [WindowFact]
     public void The_first_screen_shows_the_signed_in_childs_nickname_and_crystals()
