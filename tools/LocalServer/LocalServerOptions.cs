@@ -23,6 +23,16 @@ public sealed record LocalServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    // The app's built `store` table file (what the content build makes of content/config/store_id.json):
+    // the items the store sells. None: the store sells nothing.
+    public byte[]? StoreTable { get; init; }
+
+    // The key that signs payment requests and the one that signs app-store receipts; null: a key made
+    // on the first run and kept in the database.
+    public string? MerchantKey { get; init; }
+
+    public string? ReceiptKey { get; init; }
+
     // The address table, error collection and host stand-ins' state; a fresh one when not given.
     public LocalServer.Platform.PlatformServices? Platform { get; init; }
 
