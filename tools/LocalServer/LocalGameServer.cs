@@ -180,7 +180,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
     }
 
     // The payment sheet pays as the user whose token it brings, and only that user's order; a paid
-    // order is marked and granted here. Orders still waiting from an earlier run can be paid again.
+    // order is marked and granted here. Orders of an earlier run are known again.
     private static void ConnectPayments(PaymentOrders payments, IServiceProvider services)
     {
         var sessions = services.GetRequiredService<Sessions>();
@@ -189,7 +189,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         payments.Authenticate = sessions.Authenticate;
         payments.Confirm = payment => orders.FindByPrepay(payment.PrepayId) is { State: OrderState.Created } order && order.UserId == payment.UserId
             && catalog.Find(order.StoreId) is { } item && orders.Pay(order.Id, item);
-        foreach (var order in orders.Unpaid())
-            if (order.PrepayId is { } prepayId) payments.Add(new PaymentOrder(prepayId, order.UserId, order.StoreId, order.PriceFen));
+        foreach (var order in orders.WithPrepayId())
+            payments.Add(new PaymentOrder(order.PrepayId!, order.UserId, order.StoreId, order.PriceFen) { Paid = order.State == OrderState.Paid });
     }
 }

@@ -40,10 +40,11 @@ internal sealed class Orders(ServerDatabase database, TimeProvider time)
     public OrderRecord? FindByTransaction(long userId, string transactionId) => database.Run(c => c.Query(
         $"SELECT {Columns} FROM orders WHERE transaction_id = $tx AND user_id = $user", Read, ("$tx", transactionId), ("$user", userId)).SingleOrDefault());
 
-    public List<OrderRecord> Unpaid() => database.Run(c =>
+    // Orders paid through the payment stand-in, in every state.
+    public List<OrderRecord> WithPrepayId() => database.Run(c =>
     {
         ExpireStale(c);
-        return c.Query($"SELECT {Columns} FROM orders WHERE state = 0", Read);
+        return c.Query($"SELECT {Columns} FROM orders WHERE prepay_id IS NOT NULL", Read);
     });
 
     public bool HasPaid(long userId, int storeId) => database.Run(c => c.Scalar<long>(
