@@ -50,6 +50,7 @@ public sealed class LocalServerPlatformTests : PlatformTest
         Assert.Equal(game.ApiUrl, PackageInfo.inst.ApiUrl);
         Assert.Equal(game.CdnWarnUrl, PackageInfo.inst.CdnWarnUrl);
         Assert.Equal(baseUrl + "/simpleApi/v2/collectError/", PackageInfo.inst.ErrInfoUrl);
+        Assert.Equal(baseUrl + "/appSell/", PackageInfo.inst.PaymentUrl);
         Assert.Empty(Alerts);
     }
 
