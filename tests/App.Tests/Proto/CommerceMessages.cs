@@ -85,6 +85,7 @@ public static class CommerceMessages
         ["ActivityStateResp, empty url not written"] = Same(new ActivityStateResp { Result = ResultCode.Success, ShowFlag = true, Url = "", Type = ActivityStateType.DoubleEle }, "08914E" + "1001" + "280B"),
         ["MonthRegularDiscountResp, 64-bit start"] = Same(new MonthRegularDiscountResp { IsDiscount = true, StartTime = EndTimeMs }, "2001" + "30" + EndTime),
         ["ActivityStateReq, unlisted type"] = Reads(ActivityStateReq.Descriptor, "0863", () => new ActivityStateReq { Type = (ActivityStateType)99 }, "0863"),
+        ["ActivityStateResp, an undeclared field goes after the declared ones"] = Reads(ActivityStateResp.Descriptor, "F80101" + "08914E", null, "08914E" + "F80101"),
         ["PreActivityStateResp, old user"] = Same(new PreActivityStateResp { UserType = DelevenUserType.Old }, "3801"),
 
         // Double-eleven, double-twelve and QR codes

@@ -85,5 +85,10 @@ public class RestartTests : CommerceTestBase, IDisposable
         Assert.Equal("小禾", (await after.Call<UserChildResp>(OpCode.UserChild, new UserDataReq())).Child.ChildNickname);
         Assert.Equal(200, (await Settle((await WxOrder(after, Month)).Prepayid, after)).Status);
         Assert.Equal(1, (await Account(after)).VipState);
+        using var upgraded = new SqliteConnection($"Data Source={file};Pooling=False;Mode=ReadOnly");
+        upgraded.Open();
+        using var version = upgraded.CreateCommand();
+        version.CommandText = "PRAGMA user_version";
+        Assert.Equal((long)Storage.Schema.Version, (long)version.ExecuteScalar()!);
     }
 }
