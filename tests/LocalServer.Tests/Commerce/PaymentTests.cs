@@ -103,6 +103,7 @@ public class PaymentTests : CommerceTestBase
 
         Assert.Equal((ResultCode)expected, (await child.Call<WxPayOrderResp>(OpCode.WxPayOrder, new WxPayOrderReq { StoreId = storeId })).Result);
         Assert.Equal((ResultCode)expected, (await child.Call<IosPayOrderResp>(OpCode.IosPayOrder, new IosPayOrderReq { StoreId = storeId })).Result);
+        Assert.Equal((ResultCode)expected, (await child.Call<WxNativePayOrderResp>(OpCode.WxNativePayOrder, new WxNativePayOrderReq { StoreId = storeId })).Result);
     }
 
     [Fact]
