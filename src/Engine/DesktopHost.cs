@@ -40,10 +40,11 @@ public sealed class DesktopHost : IDisposable
         world.EndFrame();
     }
 
-    // Runs until the window closes or the app quits; with frames set, that many frames, saving the last as a PNG when asked.
-    public void Run(int? frames = null, string? screenshot = null)
+    // Runs until the window closes, the app quits or stop is set; with frames set, that many frames,
+    // saving the last as a PNG when asked.
+    public void Run(int? frames = null, string? screenshot = null, CancellationToken stop = default)
     {
-        for (var n = 1; !ShouldClose && (frames is null || n <= frames); n++)
+        for (var n = 1; !ShouldClose && !stop.IsCancellationRequested && (frames is null || n <= frames); n++)
         {
             if (screenshot is not null && n == frames) ScreenCapture.CaptureScreenshot(screenshot);
             Frame();

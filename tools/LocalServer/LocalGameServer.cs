@@ -105,6 +105,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         options.Logging?.Invoke(builder.Logging);
 
         var services = builder.Services;
+        services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(db);
         services.AddSingleton(options.Time);
         services.AddSingleton<Users>();

@@ -229,7 +229,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Capture(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot {path} could not be written: {e.Message}");
+            return;
+        }
         // 2D shapes wait in Raylib's batch until the frame ends; draw them before reading the screen.
         Rl.Rlgl.DrawRenderBatchActive();
         var image = RaylibApi.LoadImageFromScreen();
