@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
 
     public HostOptions Options { get; }
 
+    // Resizes the window as a user would; the next frames see the new size.
+    public void SetWindowSize(int width, int height) => backend.SetWindowSize(width, height);
+
     public bool ShouldClose => backend.CloseRequested || world.QuitRequested;
 
     public void Frame()

@@ -44,6 +44,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public int Height => RaylibApi.GetScreenHeight();
     public bool CloseRequested => RaylibApi.WindowShouldClose();
 
+    // As if the user dragged the window's border (tests of layout on resize).
+    public void SetWindowSize(int width, int height) => RaylibApi.SetWindowSize(width, height);
+
     public void BeginFrame()
     {
         RaylibApi.BeginDrawing();
