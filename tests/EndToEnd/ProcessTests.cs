@@ -29,11 +29,13 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("All assets unloaded", LogText);
     }
 
-    [Fact]
-    public void Without_a_display_the_app_says_it_needs_one_and_exits_non_zero()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]  // set, but no server there
+    public void Without_a_display_the_app_says_it_needs_one_and_exits_non_zero(string? display)
     {
         using var app = new ProgramProcess("Desktop.dll", ["--data", data, "--frames", "1"],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(1, app.WaitForExit(Patience));
         Assert.Contains("needs a display", app.Errors);
