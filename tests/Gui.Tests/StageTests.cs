@@ -29,7 +29,7 @@ public sealed class StageTests : GuiFixture
     {
         using var host = Host();
         var pointer = new ScriptedPointer();
-        Stage.Pointer = pointer;
+        GuiServices.Pointer = pointer;
         _ = Stage.Instance;
         var button = new GButton();
         button.SetSize(100, 100);

@@ -17,9 +17,6 @@ public partial class AssetsManager
     private readonly Dictionary<string, AssetVersionInfo> localVersions = [];
     private readonly Dictionary<string, AssetVersionInfo> serverVersions = [];
 
-    // The content server's base address: the address table's, unless a test or host says otherwise.
-    public static Func<string> UpdateUrlSource { get; set; } = () => PackageInfo.inst.UpdateUrl;
-
     public static event Action? OnUnload;
 
     public static AssetsManager GetInstance() => instance ??= new AssetsManager();
@@ -37,7 +34,7 @@ public partial class AssetsManager
         manager.needRestart = false;
         if (string.IsNullOrEmpty(Utility.dataPath))
             Utility.dataPath = Application.streamingAssetsPath;
-        Utility.downloadURL = UpdateUrlSource();
+        Utility.downloadURL = AppServices.Current.UpdateUrl();
         HandleCurrentVersionFirstInstallation();
         if (manager.localVersions.Count == 0)
             manager.LoadLocalVersions();

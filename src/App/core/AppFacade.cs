@@ -38,7 +38,7 @@ public partial class AppFacade : Facade
     public void InitLua()
     {
         if (LuaFacade != null) return;
-        LuaFacade = StartupServices.LuaHostFactory();
+        LuaFacade = AppServices.Current.LuaHostFactory();
         LuaFacade.StartUp();
     }
 

@@ -24,7 +24,7 @@ public class ServerProxy : BaseProxy
     public override void OnRegister()
     {
         base.OnRegister();
-        url = NetSettings.ApiUrl();
+        url = AppServices.Current.ApiUrl();
     }
 
     public ServerRequest<ReqType, RespType> Request<ReqType, RespType>(OpCode op, ReqType req)

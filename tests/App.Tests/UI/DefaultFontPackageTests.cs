@@ -46,7 +46,7 @@ public sealed class DefaultFontPackageTests : IDisposable
 
     private static void Reset()
     {
-        AppStatics.ResetAssetsAndUi();
+        AppWorld.Restore();
     }
 
     public void Dispose()
