@@ -5,6 +5,7 @@ using Plugins.Stowage;
 
 // The one way in to content: version tables (package, device, server), the first-install clean-up,
 // presence and freshness of assets, scene loads by path and loads of single assets.
+[AppFramework.Lua.LuaOpen]
 public partial class AssetsManager
 {
     public const string VersionsFile = "versions.txt";

@@ -3,6 +3,7 @@ using Mvc;
 
 // The one facade of a run: commands, proxies, mediators and systems by name, and the
 // services that hang off it. Partial so the UI manager can live in its own file.
+[AppFramework.Lua.LuaOpen]
 public partial class AppFacade : Facade
 {
     // Field initialisers run before the framework's constructor, so the relay and the

@@ -8,6 +8,7 @@ using GameSystems.App;
 using WebRequest = Engine.WebRequest;
 
 // Reports a content file that could not be fetched, as a signed form, so failing hosts can be traced.
+[AppFramework.Lua.LuaOpen]
 public class SendCDNErrorReport
 {
     private const float TimeoutSeconds = 5f;

@@ -4,6 +4,7 @@ using Network;
 
 // The entry point of every server request: two queues (sign-in first), the login token and the
 // route table for further messages of a reply. The token lives in memory only and is never logged.
+[AppFramework.Lua.LuaOpen]
 public class ServerProxy : BaseProxy
 {
     // The sign-in codes, shared by every proxy of the process.

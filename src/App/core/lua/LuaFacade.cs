@@ -7,6 +7,7 @@ namespace AppFramework.Lua;
 
 // The Lua host: owns the VM, keeps the script sources enciphered in memory, answers the VM's
 // module loader and runs the boot scripts.
+[LuaOpen]
 public class LuaFacade : ILuaHost
 {
     const string MemoryPrefix = "Assets/LuaScripts/";
