@@ -2,6 +2,7 @@ using App.Tests.UI;
 using Engine;
 using Loading;
 using LoadingPanel;
+using TestSupport;
 
 namespace App.Tests.Updates;
 
