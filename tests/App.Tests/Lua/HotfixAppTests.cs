@@ -37,12 +37,10 @@ public sealed class HotfixAppTests : IDisposable
         // Slots outlive restarts: whatever a case left patched is emptied here.
         HotfixBridge.Patch(typeof(AppEnv), nameof(AppEnv.GetKey), null);
         HotfixBridge.Patch(typeof(AppFacade), nameof(AppFacade.RegisterMediator), null);
-        AppServices.Current.ScriptSource = null;
-        AppServices.Reset();
         LuaScript.DisposeAll();
         LuaGCDelegate.Dispose();
         AssetsManager.Dispose();
-        // The bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
+        // The seams, the bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
         AppWorld.Restore();
         AppEnv.SetKey(ProbeKey, null);
         log.Dispose();

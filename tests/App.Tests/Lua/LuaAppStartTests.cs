@@ -28,11 +28,10 @@ public sealed class LuaAppStartTests : IDisposable
     public void Dispose()
     {
         AppFacade.PurgeInstance();
-        AppServices.Reset();
         LuaScript.DisposeAll();
         LuaGCDelegate.Dispose();
         AssetsManager.Dispose();
-        // The bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
+        // The seams, the bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
         AppWorld.Restore();
         host.Dispose();
         Utility.dataPath = "";

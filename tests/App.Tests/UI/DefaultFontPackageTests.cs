@@ -10,13 +10,16 @@ public sealed class DefaultFontPackageTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("ui-font-").FullName;
     private readonly HeadlessHost host;
+    private readonly AppWorld world;
 
     public DefaultFontPackageTests()
     {
         var content = UIWorld.RepoContent;
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
         ContentOutput.Write(build, Path.Combine(root, "package"), Path.Combine(root, "server"));
-        Reset();
+        world = new AppWorld();
+        // No content server: the package's bundles only.
+        world.Services.UpdateUrl = () => "";
         host = new HeadlessHost(new HostOptions
         {
             DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false,
@@ -44,17 +47,12 @@ public sealed class DefaultFontPackageTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
-    private static void Reset()
-    {
-        AppWorld.Restore();
-    }
-
     public void Dispose()
     {
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
         host.Dispose();
-        Reset();
+        world.Dispose();
         Engine.Bundles.AssetBundle.UnloadAllAssetBundles(true);
         Directory.Delete(root, recursive: true);
     }
