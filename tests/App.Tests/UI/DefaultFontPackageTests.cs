@@ -28,7 +28,7 @@ public sealed class DefaultFontPackageTests : IDisposable
     }
 
     [Fact]
-    public void TheManagerRegistersTheContentsFontWithItsLatinFallback()
+    public void The_manager_registers_the_contents_font_with_its_latin_fallback()
     {
         using var log = new LogCapture();
         _ = UIWorld.Manager;
