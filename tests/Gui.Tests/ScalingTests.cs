@@ -18,6 +18,29 @@ public sealed class ScalingTests : GuiFixture
     }
 
     [Fact]
+    public void Every_new_screen_size_is_announced_once_after_the_root_took_it()
+    {
+        var seen = new List<(int, int, float)>();
+        Action record = () => seen.Add((Root.ScreenWidth, Root.ScreenHeight, Root.Width));
+        Root.ScreenResized += record;
+        try
+        {
+            Root.SetScreenSize(1920, 1080);
+            Root.SetScreenSize(2560, 1080);
+            Root.SetScreenSize(2560, 1080);
+            Root.SetScreenSize(0, 1080);
+            Root.SetScreenSize(1024, 768);
+        }
+        finally
+        {
+            Root.ScreenResized -= record;
+        }
+
+        // The fixture's 1920x1080 again, a repeat and a zero width change nothing.
+        Assert.Equal([(2560, 1080, 2560f), (1024, 768, 1440f)], seen);
+    }
+
+    [Fact]
     public void Resize_recomputes_scale_and_moves_related_children()
     {
         var view = new GComponent();
