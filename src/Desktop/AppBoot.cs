@@ -35,7 +35,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         }
         AppWiring.Install(AddressResource.For(ServerUrl));
         // With the server in this process the reachability probe stays on loopback too.
-        if (backend is not null) NetSettings.ProbeUrl = backend.Server.ProbeUrl;
+        if (backend is not null) AppServices.Current.ProbeUrl = backend.Server.ProbeUrl;
     }
 
     public ContentCache? Content { get; private set; }

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public class LogTests
 {
     [Fact]
-    public void TheHookRunsOnTheWritingThreadWithTypeAndStack()
+    public void The_hook_runs_on_the_writing_thread_with_type_and_stack()
     {
         using var host = Hosts.Fixed();
         var seen = new List<(string message, string stack, LogType type, int thread)>();
@@ -33,7 +33,7 @@ public class LogTests
                 ], seen.Select(s => (s.message, s.type)));
                 Assert.Equal(workerThread, seen[^1].thread);
                 Assert.Equal(Environment.CurrentManagedThreadId, seen[0].thread);
-                Assert.Contains(nameof(TheHookRunsOnTheWritingThreadWithTypeAndStack), seen[2].stack);
+                Assert.Contains(nameof(The_hook_runs_on_the_writing_thread_with_type_and_stack), seen[2].stack);
             }
         }
         finally
@@ -43,7 +43,7 @@ public class LogTests
     }
 
     [Fact]
-    public void ALogFileGetsEveryLine()
+    public void A_log_file_gets_every_line()
     {
         var path = Path.Combine(Path.GetTempPath(), $"engine-log-{Guid.NewGuid():N}.log");
         using (new HeadlessHost(new HostOptions { LogFile = path, ConsoleLog = false }))

@@ -12,7 +12,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void PreferencesSurviveANewInstance()
+    public void Preferences_survive_a_new_instance()
     {
         using (Hosts.Fixed(dataPath: folder))
         {
@@ -41,7 +41,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedPreferencesFileIsKeptAsideAndReportedAsAnError()
+    public void A_damaged_preferences_file_is_kept_aside_and_reported_as_an_error()
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "prefs.json"), "{not json");
@@ -53,7 +53,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void CredentialsLiveInAFileOnlyTheUserCanRead()
+    public void Credentials_live_in_a_file_only_the_user_can_read()
     {
         if (OperatingSystem.IsWindows()) return;
         using (Hosts.Fixed(dataPath: folder))
@@ -74,7 +74,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void TheDeviceIdIsMadeOnceAndKept()
+    public void The_device_id_is_made_once_and_kept()
     {
         string first;
         using (Hosts.Fixed(dataPath: folder)) first = SystemInfo.deviceUniqueIdentifier;
@@ -83,7 +83,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void ApplicationAndScreenReportTheHostsSettings()
+    public void Application_and_screen_report_the_hosts_settings()
     {
         using var host = new HeadlessHost(new HostOptions { DataPath = folder, Version = "2.3.4", ScreenWidth = 800, ScreenHeight = 600, ConsoleLog = false });
         Assert.Equal(Path.GetFullPath(folder), Application.persistentDataPath);
@@ -104,7 +104,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void TextResourcesAreFoundByKey()
+    public void Text_resources_are_found_by_key()
     {
         Resources.RegisterText("config/PackageInfo", "{\"a\":1}");
         Assert.Equal("{\"a\":1}", Resources.LoadText("config/PackageInfo"));

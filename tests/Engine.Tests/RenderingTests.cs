@@ -16,7 +16,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void TheScreenLayerIsSortedByOrderAndDroppedAfterEachFrame()
+    public void The_screen_layer_is_sorted_by_order_and_dropped_after_each_frame()
     {
         using var host = Hosts.Fixed();
         Assert.True(ContentPaths.LoadDefaultFont());
@@ -30,7 +30,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void ItemsForARenderTextureComeBeforeTheScreensAndCarryTheirTarget()
+    public void Items_for_a_render_texture_come_before_the_screens_and_carry_their_target()
     {
         using var host = Hosts.Fixed();
         var target = new RenderTexture(32, 32);
@@ -45,7 +45,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void TextIsMeasuredFromTheFontsGlyphsWithoutAWindow()
+    public void Text_is_measured_from_the_fonts_glyphs_without_a_window()
     {
         using var host = Hosts.Fixed();
         Assert.True(ContentPaths.LoadDefaultFont());
@@ -61,7 +61,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void CamerasSeeTheRenderersOnTheirLayers()
+    public void Cameras_see_the_renderers_on_their_layers()
     {
         using var host = Hosts.Fixed();
         var camera = new GameObject("cam").AddComponent<Camera>();
@@ -73,7 +73,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void PngBytesRoundTripThroughATexture()
+    public void Png_bytes_round_trip_through_a_texture()
     {
         var t = new Texture2D(3, 2);
         t.SetPixel(0, 0, Color.red);
@@ -86,7 +86,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void ATextureArrayKeepsEachLayer()
+    public void A_texture_array_keeps_each_layer()
     {
         var array = new Texture2DArray(2, 2, 3);
         var layer = new Texture2D(2, 2);
@@ -101,7 +101,7 @@ public class RenderingTests
 
     [Theory]
     [MemberData(nameof(Projections))]
-    public void ScreenPointsAndRaysAgree(bool orthographic)
+    public void Screen_points_and_rays_agree(bool orthographic)
     {
         using var host = Hosts.Fixed();
         var camera = new GameObject("cam").AddComponent<Camera>();
@@ -122,7 +122,7 @@ public class RenderingTests
 public class FontTests
 {
     [Fact]
-    public void CharactersTheCjkFontLacksComeFromItsFallback()
+    public void Characters_the_cjk_font_lacks_come_from_its_fallback()
     {
         using var host = Hosts.Fixed();
         Assert.True(ContentPaths.LoadDefaultFont());

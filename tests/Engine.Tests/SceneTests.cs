@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public class SceneTests
 {
     [Fact]
-    public void ASingleLoadTakesEffectAtTheEndOfTheFrameAndKeepsSurvivors()
+    public void A_single_load_takes_effect_at_the_end_of_the_frame_and_keeps_survivors()
     {
         using var host = Hosts.Fixed();
         SceneManager.RegisterScene("Startup", _ => new GameObject("Entry"));
@@ -26,7 +26,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void EventsReportLoadsUnloadsAndActiveChangesUntilUnsubscribed()
+    public void Events_report_loads_unloads_and_active_changes_until_unsubscribed()
     {
         using var host = Hosts.Fixed();
         SceneManager.RegisterScene("A", _ => new GameObject("a"));
@@ -61,7 +61,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AnAsyncLoadReportsProgressAndCanHoldActivation()
+    public void An_async_load_reports_progress_and_can_hold_activation()
     {
         using var host = Hosts.Fixed();
         SceneManager.RegisterScene("Map", _ => new GameObject("map"));
@@ -82,7 +82,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void UnknownScenesAndTheLastSceneAreRefusedWithAMessage()
+    public void Unknown_scenes_and_the_last_scene_are_refused_with_a_message()
     {
         using var host = Hosts.Fixed();
         using var capture = new LogCapture();
@@ -95,7 +95,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void SceneFilesBuildObjectsWithComponentsBeforeTheirAwake()
+    public void Scene_files_build_objects_with_components_before_their_awake()
     {
         using var host = Hosts.Fixed();
         const string json = """

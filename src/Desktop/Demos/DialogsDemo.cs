@@ -24,7 +24,7 @@ public sealed class DialogsDemo : IBoot
     {
         booted = true;
         // No content server: the dialogs need only the packaged bundles.
-        AssetsManager.UpdateUrlSource = () => "";
+        AppServices.Current.UpdateUrl = () => "";
         AssetsManager.Initialize();
         SceneManager.RegisterScene(SceneName, _ =>
             new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.78f, 0.95f));
