@@ -52,6 +52,64 @@ public sealed class PersistenceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json.bad")));
     }
 
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("1e400")]
+    public void AnOutOfRangeNumberInThePreferencesIsRefusedAndTheAppKeepsStarting(string number)
+    {
+        Directory.CreateDirectory(folder);
+        var prefs = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(prefs, $"{{\"strings\":{{\"userID\":\"7\"}},\"ints\":{{}},\"floats\":{{\"volume\":{number}}}}}");
+        for (var start = 0; start < 2; start++)
+        {
+            using var capture = new LogCapture();
+            using var host = Hosts.Fixed(dataPath: folder);
+            Assert.False(PlayerPrefs.HasKey("volume"));
+            PlayerPrefs.SetInt("starts", start + 1);
+            host.Step(2);
+            Assert.Equal(start == 0, capture.Contains(LogType.Error, "prefs.json"));
+        }
+        Assert.True(File.Exists(prefs + ".bad"));
+        using (Hosts.Fixed(dataPath: folder)) Assert.Equal(2, PlayerPrefs.GetInt("starts"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANumberThatCannotBeSavedIsRefusedWhenSet(float value)
+    {
+        using var capture = new LogCapture();
+        using (var host = Hosts.Fixed(dataPath: folder))
+        {
+            PlayerPrefs.SetFloat("volume", 0.5f);
+            PlayerPrefs.SetFloat("volume", value);
+            host.Step();
+            Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+        }
+        Assert.True(capture.Contains(LogType.Error, "volume"));
+        using (Hosts.Fixed(dataPath: folder)) Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+    }
+
+    [Fact]
+    public void AFailedSaveIsLoggedOnceAndNeverStopsTheFrames()
+    {
+        // A folder where the files should be: every write fails.
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.json"));
+        Directory.CreateDirectory(Path.Combine(folder, "credentials.json"));
+        using var capture = new LogCapture();
+        using var host = Hosts.Fixed(dataPath: folder);
+        PlayerPrefs.SetInt("count", 1);
+        host.Step(3);
+        PlayerPrefs.Save();
+        CredentialStore.Set("token", "secret-token");
+        Assert.Equal("secret-token", CredentialStore.Get("token"));
+        Assert.Equal(1, capture.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("prefs.json")));
+        Assert.True(capture.Contains(LogType.Error, "credentials.json"));
+        Assert.DoesNotContain(capture.Entries, e => e.Message.Contains("secret-token"));
+    }
+
     [Fact]
     public void CredentialsLiveInAFileOnlyTheUserCanRead()
     {

@@ -148,17 +148,7 @@ internal sealed class World
         if (prefs is { Dirty: true }) SavePrefs();
     }
 
-    private void SavePrefs()
-    {
-        try
-        {
-            prefs?.Save();
-        }
-        catch (IOException e)
-        {
-            Debug.LogError($"Preferences could not be saved: {e.Message}");
-        }
-    }
+    private void SavePrefs() => prefs?.Save();
 
     public void Shutdown()
     {
