@@ -50,7 +50,7 @@ public class SceneAsset : Asset
         {
             SceneManager.RegisterSceneJson(sceneName, new TextAsset(entry.Name, entry.ReadBytes()).text, name);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or BundleFormatException)
         {
             Debug.LogError(e.Message);
         }
