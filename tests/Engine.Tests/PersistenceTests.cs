@@ -111,6 +111,24 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void CopiesLeftByAnInterruptedWriteAreRemovedAtStart()
+    {
+        var id = Guid.NewGuid().ToString("N");
+        var leftovers = new[] { $"credentials.json.{id}.tmp", Path.Combine("Linux", "config", $"versions.txt.{id}.tmp") };
+        var kept = new[] { "notes.tmp", $"credentials.json.{id.ToUpperInvariant()}.tmp", "a.1234.tmp", "prefs.json" };
+        foreach (var file in leftovers.Concat(kept))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, file))!);
+            File.WriteAllText(Path.Combine(folder, file), "{\"strings\":{\"token\":\"secret\"}}");
+        }
+        using (Hosts.Fixed(dataPath: folder))
+        {
+            Assert.All(leftovers, f => Assert.False(File.Exists(Path.Combine(folder, f)), f));
+            Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(folder, f)), f));
+        }
+    }
+
+    [Fact]
     public void CredentialsLiveInAFileOnlyTheUserCanRead()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -132,11 +150,17 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void TheDeviceIdIsMadeOnceAndKept()
+    public void TheDeviceIdIsMadeOnceAndKeptReadableByItsUserOnly()
     {
+        if (OperatingSystem.IsWindows()) return;
         string first;
         using (Hosts.Fixed(dataPath: folder)) first = SystemInfo.deviceUniqueIdentifier;
+        var path = Path.Combine(folder, "device-id");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        // One an earlier version left readable by all is closed on the next read.
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
         using (Hosts.Fixed(dataPath: folder)) Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal(32, first.Length);
     }
 

@@ -17,6 +17,7 @@ internal sealed class World
     {
         Options = options;
         DataPath = Path.GetFullPath(options.DataPath ?? HostOptions.DefaultDataPath);
+        AtomicFile.RemoveLeftovers(DataPath);
         Clock = new Clock(realNow);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
