@@ -6,15 +6,24 @@ namespace Desktop;
 // while its host still lives, so what it put into the world can be taken out again.
 public static class Launcher
 {
+    public const string LogFileName = "Player.log";
+
     public static int Run(LaunchOptions options, IBoot boot)
     {
+        // Held for the whole run; nothing is written into the folder before it is ours.
+        using var data = DataFolder.Open(options.DataPath, out var problem);
+        if (data is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
         var hostOptions = new HostOptions
         {
-            DataPath = options.DataPath ?? HostOptions.DefaultDataPath,
+            DataPath = data.Path,
             Version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            LogFile = Path.Combine(data.Path, LogFileName),
         };
-        Directory.CreateDirectory(hostOptions.DataPath);
-        hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
+        LogFiles.Rotate(hostOptions.LogFile);
         boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot);
         using var host = new DesktopHost(hostOptions);

@@ -186,6 +186,22 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void TheStandardDataFolderIsNamedEvenBeforeItExists()
+    {
+        var home = Path.Combine(folder, "not-yet");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            Assert.Equal(Path.Combine(home, "LearningApp"), HostOptions.DefaultDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
+    [Fact]
     public void TextResourcesAreFoundByKey()
     {
         Resources.RegisterText("config/PackageInfo", "{\"a\":1}");
