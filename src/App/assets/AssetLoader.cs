@@ -52,7 +52,6 @@ public class AssetLoader<T> : IEnumerator where T : class
 
     private void Arrive(Asset arrived)
     {
-        if (arrived.error.Length > 0) Debug.LogError(arrived.error);
         Asset = arrived.asset as T;
         if (arrived.asset is not null && Asset is null)
             Debug.LogError($"Asset {path} is a {arrived.asset.GetType().Name}, not the {typeof(T).Name} asked for.");

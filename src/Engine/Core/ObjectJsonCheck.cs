@@ -88,7 +88,12 @@ internal static class ObjectJsonCheck
 
     private static void Value(JsonElement e, Type t, string source, string at)
     {
-        if (t == typeof(string)) return;
+        if (Nullable.GetUnderlyingType(t) is { } underlying)
+        {
+            if (e.ValueKind == JsonValueKind.Null) return;
+            t = underlying;
+        }
+        if (t == typeof(string) || t == typeof(object)) return;
         if (t == typeof(bool))
         {
             if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number)) Fail(source, at, $"{e.GetRawText()} is not true or false");
