@@ -7,6 +7,7 @@ namespace Desktop;
 public static class Launcher
 {
     public const string LogFileName = "Player.log";
+    public const int LogFilesKept = 5;
 
     public static int Run(LaunchOptions options, IBoot boot)
     {
@@ -22,8 +23,8 @@ public static class Launcher
             DataPath = data.Path,
             Version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             LogFile = Path.Combine(data.Path, LogFileName),
+            LogFilesKept = LogFilesKept,
         };
-        LogFiles.Rotate(hostOptions.LogFile);
         boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot);
         using var host = new DesktopHost(hostOptions);

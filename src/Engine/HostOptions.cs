@@ -30,6 +30,9 @@ public sealed class HostOptions
     public double FrameStep { get; set; } = 1.0 / 60.0;
 
     public string? LogFile { get; set; }
+
+    // 0: the log file is appended to. N: each start writes a fresh one, and the last N are kept.
+    public int LogFilesKept { get; set; }
     public bool ConsoleLog { get; set; } = true;
     public string WindowTitle { get; set; } = "Learning world";
 }

@@ -1,13 +1,13 @@
 namespace Engine;
 
 // One log file per start: before a start writes "Player.log", the earlier ones move up a number
-// ("Player.1.log" is the start before) and only the last few are kept.
-public static class LogFiles
+// ("Player.1.log" is the start before) and only the last few are kept. The hosts do it (HostOptions.
+// LogFilesKept); scripts cannot reach it to move files.
+internal static class LogFiles
 {
-    public const int DefaultKept = 5;
-
-    public static void Rotate(string path, int kept = DefaultKept)
+    public static void Rotate(string path, int kept)
     {
+        if (kept < 1) return;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var stem = Path.GetFileNameWithoutExtension(path);
         var extension = Path.GetExtension(path);

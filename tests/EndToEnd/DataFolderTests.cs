@@ -103,11 +103,16 @@ public sealed class DataFolderTests : IDisposable
         var home = Path.Combine(root, "home-data");
         var cwd = Directory.CreateDirectory(Path.Combine(root, "cwd")).FullName;
 
-        var (code, error) = RunProgram(cwd, ["--demo", "shapes", "--headless", "--frames", "1"], ("XDG_DATA_HOME", home));
+        for (var start = 0; start < 2; start++)
+        {
+            var (code, error) = RunProgram(cwd, ["--demo", "shapes", "--headless", "--frames", "1"], ("XDG_DATA_HOME", home));
+            Assert.True(code == 0, error);
+        }
 
-        Assert.True(code == 0, error);
         var data = Path.Combine(home, "LearningApp");
+        // One log per start: this one and the one before.
         Assert.True(File.Exists(Path.Combine(data, Launcher.LogFileName)));
+        Assert.True(File.Exists(Path.Combine(data, "Player.1.log")));
         if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly, File.GetUnixFileMode(data));
         Assert.Empty(Directory.EnumerateFileSystemEntries(cwd));
     }

@@ -86,8 +86,7 @@ public class LogTests
         var path = Path.Combine(folder, "Player.log");
         for (var start = 1; start <= 7; start++)
         {
-            LogFiles.Rotate(path, kept: 3);
-            using var host = new HeadlessHost(new HostOptions { LogFile = path, ConsoleLog = false });
+            using var host = new HeadlessHost(new HostOptions { LogFile = path, LogFilesKept = 3, ConsoleLog = false });
             Debug.Log($"start {start}");
         }
         Assert.Equal(["Player.1.log", "Player.2.log", "Player.log"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());

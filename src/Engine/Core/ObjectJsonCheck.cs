@@ -27,7 +27,7 @@ internal static class ObjectJsonCheck
         Text(o, "tag", source, prefix);
         if (o.TryGetProperty("active", out var active) && active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             Fail(source, prefix + "active", "is not true or false");
-        if (o.TryGetProperty("layer", out var layer) && !(layer.TryGetInt32(out var n) && n is >= 0 and <= 31))
+        if (o.TryGetProperty("layer", out var layer) && !(layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var n) && n is >= 0 and <= 31))
             Fail(source, prefix + "layer", $"{layer.GetRawText()} is not a layer (a whole number from 0 to 31)");
         foreach (var name in Vectors)
             if (o.TryGetProperty(name, out var v)) Vector(v, source, prefix + name);
