@@ -114,8 +114,8 @@ public sealed class PersistenceTests : IDisposable
     public void CopiesLeftByAnInterruptedWriteAreRemovedAtStart()
     {
         var id = Guid.NewGuid().ToString("N");
-        var leftovers = new[] { $"credentials.json.{id}.tmp", Path.Combine("Linux", "config", $"versions.txt.{id}.tmp") };
-        var kept = new[] { "notes.tmp", $"credentials.json.{id.ToUpperInvariant()}.tmp", "a.1234.tmp", "prefs.json" };
+        var leftovers = new[] { $"credentials.json.{id}.tmp", Path.Combine("Linux", "config", $"versions.txt.{id}.tmp"), Path.Combine("Linux", $"home_ab.{id}.part") };
+        var kept = new[] { "notes.tmp", $"credentials.json.{id.ToUpperInvariant()}.tmp", "a.1234.tmp", $"{id}.tmp", "prefs.json", "song.part" };
         foreach (var file in leftovers.Concat(kept))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, file))!);
