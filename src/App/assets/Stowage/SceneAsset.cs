@@ -52,6 +52,8 @@ public class SceneAsset : Asset
         }
         catch (Exception e) when (e is FormatException or BundleFormatException)
         {
+            // Refused whole: the scene is not registered, and the load ends failed with the reason.
+            error = e.Message;
             Debug.LogError(e.Message);
         }
     }
