@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Desktop;
 
 namespace EndToEnd;
@@ -121,19 +120,8 @@ public sealed class DataFolderTests : IDisposable
 
     private static (int Code, string Error) RunProgram(string workingDirectory, string[] args, params (string Name, string Value)[] environment)
     {
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDirectory, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The program did not end.");
-        }
-        _ = output.Result;
-        return (process.ExitCode, error);
+        using var run = new TestSupport.ProgramProcess("Desktop.dll", args, environment.ToDictionary(e => e.Name, e => (string?)e.Value), workingDirectory);
+        var code = run.WaitForExit(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("The program did not end.");
+        return (code, run.Errors);
     }
 }
