@@ -21,7 +21,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     {
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
-        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder));
+        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);
         built = cache.EnsureBuilt();
         Content = cache;
         host.PackagePath = cache.PackageRoot;
