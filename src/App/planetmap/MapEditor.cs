@@ -1,0 +1,48 @@
+using Engine;
+using Gui;
+
+namespace PlanetMap;
+
+// The terrain brush: while enabled and the pointer is held over the map (not over the user
+// interface), each frame casts one ray at the "Terrain" layer and paints the cell it hits.
+public class MapEditor : Behaviour
+{
+    public const float RayLength = 1000f;
+    public const string ExceptionFix = "@@@@@@[ExceptionFix][PlanetMap][EditTerrainCell].";
+
+    private static MapEditor? instance;
+
+    public QuadGrid? quadGrid;
+
+    public static MapEditor GetInstance()
+    {
+        if (instance == null) instance = new GameObject("Map Editor").AddComponent<MapEditor>();
+        return instance;
+    }
+
+    // The brush of the open map scene, or none; never makes one.
+    public static MapEditor? Current => instance != null ? instance : null;
+
+    protected override void Update() => HandleInput();
+
+    public void HandleInput()
+    {
+        if (!Input.GetMouseButton(0)) return;
+        var p = Input.mousePosition;
+        if (p.x < 0 || p.y < 0 || p.x > Screen.width || p.y > Screen.height) return;
+        if (IsOverUI(p)) return;
+        var camera = Camera.main;
+        if (camera is null || quadGrid == null) return;
+        if (Physics.Raycast(camera.ScreenPointToRay(p), out var hit, RayLength, LayerMask.GetMask("Terrain")))
+            EditCell(quadGrid.GetCell(hit.point));
+    }
+
+    public void EditCell(QuadCell? cell) => AppFacade.GetInstance().SendNotification(Noti.EditTerrainCell, cell);
+
+    // The UI toolkit's pointer test: anything but the bare root under the pointer is interface.
+    private static bool IsOverUI(Vector3 bottomLeft)
+    {
+        var hit = GRoot.Instance.HitTestScreen(bottomLeft.x, Screen.height - bottomLeft.y);
+        return hit is not null && !ReferenceEquals(hit, GRoot.Instance);
+    }
+}
