@@ -25,6 +25,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         built = cache.EnsureBuilt();
         Content = cache;
         host.PackagePath = cache.PackageRoot;
+        Resources.RegisterFolder(Path.Combine(cache.PackageRoot, ContentBuild.BuildResult.ResourcesFolder));
 
         if (options.Server is { } server)
             ServerUrl = server;

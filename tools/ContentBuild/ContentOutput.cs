@@ -18,6 +18,9 @@ public static class ContentOutput
         foreach (var bundle in result.Bundles.Where(b => b.InPackage))
             WriteFile(package, bundle.Name, bundle.Data);
         WriteFile(package, BuildResult.VersionsFile, result.VersionsBytes);
+        var resources = Fresh(Path.Combine(packageRoot, BuildResult.ResourcesFolder));
+        foreach (var (path, data) in result.Resources)
+            WriteFile(resources, path, data);
 
         var server = Fresh(ServerFolder(serverRoot, result.Platform));
         foreach (var bundle in result.Bundles)
