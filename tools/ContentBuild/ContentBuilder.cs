@@ -22,6 +22,11 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
     public BuildResult Build()
     {
         var sources = map.bundles.ToDictionary(b => b.name, Collect, StringComparer.Ordinal);
+        var allAssets = sources.Values.SelectMany(a => a).Select(a => a.Key).ToHashSet(StringComparer.Ordinal);
+        var packages = Tables.AssetReferenceCheck.Packages(map.bundles
+            .Where(b => UiPackageCheck.IsUiPackage(b, Path.Combine(contentRoot, b.folder))).Select(b => Path.Combine(contentRoot, b.folder)));
+        foreach (var tables in map.bundles.Where(b => b.generator == Generators.TablesName))
+            Tables.AssetReferenceCheck.Check(Path.Combine(contentRoot, tables.folder), allAssets, packages);
         var dependencies = map.bundles.ToDictionary(b => b.name, b => b.dependencies.Select(ResolveVariant).Distinct().ToArray());
         var graph = new AssetBundleManifest(
             map.bundles.Select(b => KeyValuePair.Create(b.name, dependencies[b.name]))
