@@ -15,6 +15,20 @@ internal static class EngineDecoders
     public static readonly IAssetDecoder Font = new Decoder(e => e.ReadBytes() is { Length: > 0 } data ? new Font(data, e.Name) : null);
     public static readonly IAssetDecoder Mesh = new Decoder(e => Json(e, ReadMesh));
     public static readonly IAssetDecoder Material = new Decoder(e => Json(e, ReadMaterial));
+    public static readonly IAssetDecoder Template = new Decoder(ReadTemplate);
+
+    private static ObjectTemplate? ReadTemplate(BundleEntry entry)
+    {
+        try
+        {
+            return ObjectTemplate.Parse(entry.ReadBytes(), Path.GetFileNameWithoutExtension(entry.Name));
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"Asset {entry.Path} cannot be read: {e.Message}");
+            return null;
+        }
+    }
 
     private static T? Named<T>(T? obj, BundleEntry entry) where T : Object
     {
