@@ -22,14 +22,14 @@ public sealed class ModelsDemo : IBoot
 
     private static readonly (string Name, float X, float Z, float Turn)[] Animals =
     [
-        ("Deer", -4.2f, -0.6f, 130), ("Rabbit", -2.6f, -1.2f, 200), ("Panda", -0.6f, -0.8f, 160), ("Fox", 1.6f, -1.1f, 220),
-        ("Squirrel", 3.2f, -1.3f, 190),
+        ("Deer", -4.2f, -0.6f, 40), ("Rabbit", -2.6f, -1.2f, -20), ("Panda", -0.6f, -0.8f, 20), ("Fox", 1.6f, -1.1f, -40),
+        ("Squirrel", 3.2f, -1.3f, 10),
     ];
 
     private static readonly (string Name, float X, float Y, float Size)[] Bodies =
     [
-        ("Sun", -5.5f, 6.8f, 2.2f), ("Mercury", -3.3f, 7.2f, 0.5f), ("Venus", -2f, 6.6f, 0.8f), ("Earth", -0.2f, 7f, 1.1f),
-        ("Moon", 1f, 7.6f, 0.4f), ("Mars", 2.2f, 6.6f, 0.8f), ("Jupiter", 4.8f, 7f, 1.9f),
+        ("Sun", -5.5f, 5.4f, 2.2f), ("Mercury", -3.3f, 5.8f, 0.5f), ("Venus", -2f, 5.2f, 0.8f), ("Earth", -0.2f, 5.6f, 1.1f),
+        ("Moon", 1f, 6.2f, 0.4f), ("Mars", 2.2f, 5.2f, 0.8f), ("Jupiter", 4.8f, 5.6f, 1.9f),
     ];
 
     private bool booted;
@@ -72,7 +72,7 @@ public sealed class ModelsDemo : IBoot
             Place(Goods + name + ".tessel", new Vector3(x, 0, z), turn, 1f, ground);
         foreach (var (name, x, y, size) in Bodies)
             Place(Planets + name + ".tessel", new Vector3(x, y, 6), 0, size, ground);
-        Place(Planets + "SunAureole.tessel", new Vector3(-5.5f, 6.8f, 6.05f), 0, 2.2f, ground);
+        Place(Planets + "SunAureole.tessel", new Vector3(-5.5f, 5.4f, 6.05f), 0, 2.2f, ground);
     }
 
     private static void Place(string path, Vector3 at, float turn, float scale, GameObject holder)
