@@ -17,7 +17,7 @@ public static class ArtGenerator
     {
         var assets = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         if (!Directory.Exists(folder)) return assets;
-        var models = new Dictionary<string, List<ModelWriter.Face>>(StringComparer.Ordinal);
+        var models = new Dictionary<string, List<ModelFace>>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
@@ -61,7 +61,7 @@ public static class ArtGenerator
     }
 
     // "game/Models/Goods/Goods.models.json#PineTree": a model of any folder under content/, for icons.
-    private static List<ModelWriter.Face> Model(string reference, string contentRoot, Dictionary<string, List<ModelWriter.Face>> cache, string source)
+    private static List<ModelFace> Model(string reference, string contentRoot, Dictionary<string, List<ModelFace>> cache, string source)
     {
         if (cache.TryGetValue(reference, out var known)) return known;
         var hash = reference.IndexOf('#');

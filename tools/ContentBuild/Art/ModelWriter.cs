@@ -15,14 +15,12 @@ public static class ModelWriter
     public const string Shader = "Standard";
     public const string GlowShader = "Unlit/Color";
 
-    public sealed record Face(Vector3 A, Vector3 B, Vector3 C, ArtColor Color);
-
-    public static (string Template, List<Face> Faces) Write(string name, JsonObject spec, string source)
+    public static (string Template, List<ModelFace> Faces) Write(string name, JsonObject spec, string source)
     {
         var layer = spec["layer"]?.GetValue<string>();
         if (layer is not null && Engine.LayerMask.NameToLayer(layer) < 0)
             throw new ContentBuildException($"{source}: model \"{name}\" names unknown layer \"{layer}\".");
-        var faces = new List<Face>();
+        var faces = new List<ModelFace>();
         var children = Parts(spec["parts"] as JsonArray, Matrix4x4.Identity, layer, faces, $"{source}: model \"{name}\"");
         if (children.Count == 0)
             throw new ContentBuildException($"{source}: model \"{name}\" has no parts.");
@@ -42,7 +40,7 @@ public static class ModelWriter
         return (root.ToJsonString(new JsonSerializerOptions { WriteIndented = false }), faces);
     }
 
-    private static List<JsonNode> Parts(JsonArray? parts, Matrix4x4 parent, string? layer, List<Face> faces, string source)
+    private static List<JsonNode> Parts(JsonArray? parts, Matrix4x4 parent, string? layer, List<ModelFace> faces, string source)
     {
         var list = new List<JsonNode>();
         foreach (var node in parts ?? [])
@@ -74,7 +72,7 @@ public static class ModelWriter
             {
                 var faceColor = faceColors is null ? color
                     : new ArtColor((byte)(faceColors[index * 12] * 255), (byte)(faceColors[index * 12 + 1] * 255), (byte)(faceColors[index * 12 + 2] * 255));
-                faces.Add(new Face(Vector3.Transform(a, world), Vector3.Transform(b, world), Vector3.Transform(cc, world),
+                faces.Add(new ModelFace(Vector3.Transform(a, world), Vector3.Transform(b, world), Vector3.Transform(cc, world),
                     glow ? faceColor with { A = 254 } : faceColor));
                 index++;
             }

@@ -12,7 +12,7 @@ namespace ContentBuild.Art;
 // "round": true cuts the corners round.
 public static class PictureMaker
 {
-    public static (int Width, int Height, ArtColor[] Pixels) Make(JsonObject spec, string source, Func<string, List<ModelWriter.Face>> model)
+    public static (int Width, int Height, ArtColor[] Pixels) Make(JsonObject spec, string source, Func<string, List<ModelFace>> model)
     {
         var (w, h) = Size(spec["size"], source);
         var pixels = new ArtColor[w * h];
@@ -88,7 +88,7 @@ public static class PictureMaker
     }
 
     // The model seen from the front and a little above, flat-shaded under a light from the upper left.
-    private static void Icon(ArtColor[] px, int w, int h, ArtColor background, List<ModelWriter.Face> faces)
+    private static void Icon(ArtColor[] px, int w, int h, ArtColor background, List<ModelFace> faces)
     {
         Array.Fill(px, background);
         var view = Matrix4x4.CreateRotationY(-0.5f) * Matrix4x4.CreateRotationX(0.35f);
