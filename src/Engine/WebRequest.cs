@@ -227,10 +227,10 @@ public sealed class WebRequest : IDisposable
     {
         var name = Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath);
         if (decode == Decode.Texture) texture = Texture2D.FromImage(body);
-        else audioClip = AudioClip.FromWav(body, name);
+        else audioClip = AudioClip.FromFile(body, name);
         if (texture is not null || audioClip is not null) return;
         errorKind = WebRequestError.DataProcessing;
-        error = decode == Decode.Texture ? "The body is not a PNG or JPG image." : "The body is not a WAV sound.";
+        error = decode == Decode.Texture ? "The body is not a PNG or JPG image." : "The body is not a WAV, OGG or MP3 sound.";
     }
 
     public void Dispose()
