@@ -44,7 +44,7 @@ public sealed class ModelsDemo : IBoot
     public void Boot()
     {
         booted = true;
-        AssetsManager.UpdateUrlSource = () => "";
+        AppServices.Current.UpdateUrl = () => "";
         AssetsManager.Initialize();
         SceneManager.RegisterScene(SceneName, _ => Build());
         SceneManager.LoadScene(SceneName);
