@@ -6,8 +6,10 @@ namespace Engine.Bundles;
 // in small JSON forms of our own.
 //   .mesh: {"primitive": "Cube"} or {"vertices": [x,y,z,...], "triangles": [...], "uv": [u,v,...],
 //           "normals": [x,y,z,...], "colors": [r,g,b,a,...]}; normals are computed when absent.
-//   .mat:  {"color": [r,g,b,a], "unlit": false, "mainTexture": "file name of a texture in the same bundle",
-//           "mainTextureScale": [x,y], "mainTextureOffset": [x,y]}
+//   .mat:  {"shader": "Legacy Shaders/Diffuse", "color": [r,g,b,a], "unlit": false,
+//           "mainTexture": "file name of a texture in the same bundle", "mainTextureScale": [x,y],
+//           "mainTextureOffset": [x,y], "colors": {"_HorizonColor": [r,g,b,a], ...}}; an unknown shader
+//           name makes the asset unreadable.
 internal static class EngineDecoders
 {
     public static readonly IAssetDecoder Texture = new Decoder(e => Named(Texture2D.FromImage(e.ReadBytes()), e));
@@ -59,16 +61,24 @@ internal static class EngineDecoders
         return mesh;
     }
 
-    private static Material ReadMaterial(JsonElement root, BundleEntry entry)
+    private static Material? ReadMaterial(JsonElement root, BundleEntry entry)
     {
         var material = new Material();
-        if (root.TryGetProperty("color", out var color))
-        {
-            var c = color.EnumerateArray().Select(v => v.GetSingle()).ToArray();
-            material.color = new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
-        }
         if (root.TryGetProperty("unlit", out var unlit))
             material.unlit = unlit.GetBoolean();
+        if (root.TryGetProperty("shader", out var shaderName))
+        {
+            if (Shader.Find(shaderName.GetString() ?? "") is not { } shader)
+            {
+                Debug.LogError($"Asset {entry.Path} names the unknown shader '{shaderName.GetString()}'.");
+                return null;
+            }
+            material.shader = shader;
+        }
+        if (root.TryGetProperty("color", out var color))
+            material.color = ReadColor(color);
+        if (root.TryGetProperty("colors", out var colors))
+            foreach (var named in colors.EnumerateObject()) material.SetColor(named.Name, ReadColor(named.Value));
         if (root.TryGetProperty("mainTexture", out var texture) && texture.GetString() is { } textureName)
             material.mainTexture = entry.Bundle.LoadAsset<Texture2D>(textureName);
         if (Pair(root, "mainTextureScale") is { } scale)
@@ -76,6 +86,12 @@ internal static class EngineDecoders
         if (Pair(root, "mainTextureOffset") is { } offset)
             material.mainTextureOffset = offset;
         return material;
+    }
+
+    private static Color ReadColor(JsonElement color)
+    {
+        var c = color.EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
     }
 
     private static float[] Floats(JsonElement root, string name) =>

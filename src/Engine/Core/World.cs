@@ -64,6 +64,7 @@ internal sealed class World
     public List<Collider> Colliders { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> Renderers { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
     public DrawList Draw2D { get; } = new();
     public List<string> Screenshots { get; } = new();
