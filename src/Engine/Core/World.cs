@@ -13,8 +13,9 @@ internal sealed class World
     private KeyValueFile? prefs;
     private KeyValueFile? credentials;
 
-    public World(HostOptions options, Func<double> realNow)
+    public World(HostOptions options, Func<double> realNow, TimeProvider? wallClock = null)
     {
+        WallClock = wallClock ?? TimeProvider.System;
         Options = options;
         DataPath = Path.GetFullPath(options.DataPath ?? HostOptions.DefaultDataPath);
         Clock = new Clock(realNow);
@@ -57,6 +58,7 @@ internal sealed class World
     public HostOptions Options { get; }
     public string DataPath { get; }
     public Clock Clock { get; }
+    public TimeProvider WallClock { get; }
     public Lifecycle Lifecycle { get; } = new();
     public SceneSet Scenes { get; } = new();
     public CoroutineScheduler Coroutines { get; } = new();
