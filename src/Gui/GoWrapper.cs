@@ -67,6 +67,6 @@ public sealed class GoWrapper(GameObject? target = null)
         view.View!.drawOnly = holder.transform;
         view.View.orthographicSize = height / 2;
         view.View.depth = RenderingOrder;
-        return view.Fit(pixelWidth, pixelHeight);
+        return view.Show(pixelWidth, pixelHeight);
     }
 }

@@ -22,14 +22,26 @@ internal sealed class WrapperView : Behaviour
         transform.localPosition = new Engine.Vector3(0, 0, -Distance);
     }
 
+    // The camera draws only in frames whose UI pass showed the graph (a hidden graph costs nothing).
+    protected override void Update()
+    {
+        if (View is not null) View.enabled = false;
+    }
+
     // The target at the graph's pixel size; a new one when the size changes.
-    public RenderTexture Fit(int width, int height)
+    private RenderTexture Fit(int width, int height)
     {
         if (Target is { } t && t && t.width == width && t.height == height) return t;
         if (Target is not null) Destroy(Target);
         Target = new RenderTexture(width, height) { name = "GoWrapper" };
         View!.targetTexture = Target;
         return Target;
+    }
+
+    public RenderTexture Show(int width, int height)
+    {
+        View!.enabled = true;
+        return Fit(width, height);
     }
 
     protected override void OnDestroy()

@@ -82,6 +82,21 @@ public sealed class GoWrapperTests : GuiFixture
         Assert.DoesNotContain(host.Backend.Last2D, c => c.Texture is RenderTexture);
     }
 
+    [Fact]
+    public void AHiddenGraphsCameraDrawsNothing()
+    {
+        using var host = Host();
+        var (graph, _) = Preview(0, 0, 200);
+        host.Step();
+        Assert.Contains(host.Backend.LastCameras, v => v.View.Target is not null);
+        graph.Visible = false;
+        host.Step();
+        Assert.DoesNotContain(host.Backend.LastCameras, v => v.View.Target is not null);
+        graph.Visible = true;
+        host.Step();
+        Assert.Contains(host.Backend.LastCameras, v => v.View.Target is not null);
+    }
+
     [WindowFact]
     public void AModelInsideAUiPanelShowsThroughTheGraph()
     {
