@@ -56,7 +56,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         // The platform is made on first use, over the activity of this run.
         PlatformUtil.platform = null;
         // The error reporter lives for the whole process, across restarts.
-        if (ExceptionHandler.Instance == null) new GameObject("ExceptionHandler").AddComponent<ExceptionHandler>();
+        ExceptionHandler.GetInstance();
         StartupScene.Open();
     }
 

@@ -6,8 +6,10 @@ namespace Engine.Bundles;
 // in small JSON forms of our own.
 //   .mesh: {"primitive": "Cube"} or {"vertices": [x,y,z,...], "triangles": [...], "uv": [u,v,...],
 //           "normals": [x,y,z,...], "colors": [r,g,b,a,...]}; normals are computed when absent.
-//   .mat:  {"color": [r,g,b,a], "unlit": false, "mainTexture": "file name of a texture in the same bundle",
-//           "mainTextureScale": [x,y], "mainTextureOffset": [x,y]}
+//   .mat:  {"shader": "Legacy Shaders/Diffuse", "color": [r,g,b,a], "unlit": false,
+//           "mainTexture": "file name of a texture in the same bundle", "mainTextureScale": [x,y],
+//           "mainTextureOffset": [x,y], "colors": {"_HorizonColor": [r,g,b,a], ...}}; an unknown shader
+//           name makes the asset unreadable.
 internal static class EngineDecoders
 {
     public static readonly IAssetDecoder Texture = new Decoder(e => Named(Texture2D.FromImage(e.ReadBytes()), e));
@@ -55,9 +57,10 @@ internal static class EngineDecoders
 
     private static Mesh? ReadMesh(JsonElement root, BundleEntry entry) => InlineAssets.ReadMesh(root);
 
-    private static Material ReadMaterial(JsonElement root, BundleEntry entry)
+    private static Material? ReadMaterial(JsonElement root, BundleEntry entry)
     {
-        var material = InlineAssets.ReadMaterial(root);
+        if (InlineAssets.ReadMaterial(root, "Asset " + entry.Path) is not { } material)
+            return null;
         if (root.TryGetProperty("mainTexture", out var texture) && texture.GetString() is { } textureName)
             material.mainTexture = entry.Bundle.LoadAsset<Texture2D>(textureName);
         return material;

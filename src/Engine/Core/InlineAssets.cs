@@ -13,7 +13,7 @@ internal static class InlineAssets
         if (value.ValueKind != JsonValueKind.Object) return null;
         try
         {
-            return type == typeof(Mesh) ? ReadMesh(value) : ReadMaterial(value);
+            return type == typeof(Mesh) ? ReadMesh(value) : ReadMaterial(value, source);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException
             or IndexOutOfRangeException or ArgumentException)
@@ -48,14 +48,23 @@ internal static class InlineAssets
     }
 
     // Colour, lighting and texture placement; "shader" names the shader the renderer draws it with.
-    public static Material ReadMaterial(JsonElement root)
+    // Null, with an error naming the source, when the material names a shader the engine does not have.
+    public static Material? ReadMaterial(JsonElement root, string source)
     {
         var material = new Material();
-        if (root.TryGetProperty("color", out var color))
+        if (root.TryGetProperty("shader", out var shaderName))
         {
-            var c = color.EnumerateArray().Select(v => v.GetSingle()).ToArray();
-            material.color = new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+            if (Shader.Find(shaderName.GetString() ?? "") is not { } shader)
+            {
+                Debug.LogError($"{source} names the unknown shader '{shaderName.GetString()}'.");
+                return null;
+            }
+            material.shader = shader;
         }
+        if (root.TryGetProperty("color", out var color))
+            material.color = ReadColor(color);
+        if (root.TryGetProperty("colors", out var colors))
+            foreach (var named in colors.EnumerateObject()) material.SetColor(named.Name, ReadColor(named.Value));
         if (root.TryGetProperty("unlit", out var unlit))
             material.unlit = unlit.GetBoolean();
         if (Pair(root, "mainTextureScale") is { } scale)
@@ -63,6 +72,12 @@ internal static class InlineAssets
         if (Pair(root, "mainTextureOffset") is { } offset)
             material.mainTextureOffset = offset;
         return material;
+    }
+
+    private static Color ReadColor(JsonElement color)
+    {
+        var c = color.EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
     }
 
     private static float[] Floats(JsonElement root, string name) =>
