@@ -40,8 +40,9 @@ public class InitTerrainCommand : BaseAsyncCommand
         }
         array?.Apply();
 
-        var template = Resources.Load<ObjectTemplate>(GridTemplate);
-        yield return null;
+        var load = Resources.LoadAsync<ObjectTemplate>(GridTemplate);
+        yield return load;
+        var template = load.asset as ObjectTemplate;
         if (!ReferenceEquals(facade.RetrieveProxy<MapProxy>(), model)) yield break;
         var gridObject = template is not null ? template.Instantiate() : new GameObject("Quad Grid") { layer = LayerMask.NameToLayer("Terrain") };
         var grid = gridObject.GetComponent<QuadGrid>() ?? gridObject.AddComponent<QuadGrid>();

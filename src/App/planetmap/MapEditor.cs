@@ -10,18 +10,14 @@ public class MapEditor : Behaviour
     public const float RayLength = 1000f;
     public const string ExceptionFix = "@@@@@@[ExceptionFix][PlanetMap][EditTerrainCell].";
 
-    private static MapEditor? instance;
+    private static readonly SceneSingleton<MapEditor> instance = new("Map Editor");
 
     public QuadGrid? quadGrid;
 
-    public static MapEditor GetInstance()
-    {
-        if (instance == null) instance = new GameObject("Map Editor").AddComponent<MapEditor>();
-        return instance;
-    }
+    public static MapEditor GetInstance() => instance.Instance;
 
     // The brush of the open map scene, or none; never makes one.
-    public static MapEditor? Current => instance != null ? instance : null;
+    public static MapEditor? Current => instance.Current;
 
     protected override void Update() => HandleInput();
 

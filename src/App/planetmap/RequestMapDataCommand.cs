@@ -42,7 +42,7 @@ public class RequestMapDataCommand : BaseAsyncCommand
         foreach (var info in resp.List) model.AddPlanetObj(PlanetObjectVO.ParseFrom(info));
         model.RefreshRed(resp.ReadList);
         if (resp.StudyPlanGoods.Count > 0) model.InitUnlockThrountStudyingPlanData([.. resp.StudyPlanGoods]);
-        var firstSky = facade.RetrieveProxy<Config.ConfigProxy>()?.GetAll<Config.Sky>().FirstOrDefault();
+        var firstSky = facade.RetrieveProxy<ConfigProxy>()?.GetAll<Config.Sky>().FirstOrDefault();
         if (firstSky is not null) facade.SendNotification(Noti.RecordRed, firstSky.Id);
     }
 

@@ -8,15 +8,11 @@ public class MapCameraConroller : Behaviour
 {
     public static readonly Vector3 ViewOffset = new(0f, 190f, -150f);
 
-    private static MapCameraConroller? instance;
+    private static readonly SceneSingleton<MapCameraConroller> instance = new("Camera Focus Point");
 
     public Vector3 OriginFocusPoint { get; private set; }
 
-    public static MapCameraConroller GetInstance()
-    {
-        if (instance == null) instance = new GameObject("Camera Focus Point").AddComponent<MapCameraConroller>();
-        return instance;
-    }
+    public static MapCameraConroller GetInstance() => instance.Instance;
 
     public static void SetOriginFocusPoint(Vector3 point)
     {
