@@ -1,10 +1,11 @@
 namespace LocalServer;
 
-// "[--port N] [--db FILE] [--content DIR]"
+// "[--port N] [--db FILE] [--content DIR] [--tables DIR]"
 public static class CommandLine
 {
-    public const string Usage = "usage: LocalServer [--port N] [--db FILE] [--content DIR]  (port 0 or none: a free port; no file: state in memory;\n" +
-        "  DIR: a server folder built by ContentBuild, served as the content server)";
+    public const string Usage = "usage: LocalServer [--port N] [--db FILE] [--content DIR] [--tables DIR]  (port 0 or none: a free port;\n" +
+        "  no file: state in memory; --content: a server folder built by ContentBuild, served as the content server;\n" +
+        "  --tables: built table files (ContentBuild tables build), else content/config above the program)";
 
     public static LocalServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -28,6 +29,10 @@ public static class CommandLine
                     var platform = new Platform.PlatformServices();
                     platform.Addresses.Set("UpdateUrl", Content.ContentServer.Route);
                     options = options with { Platform = platform, Endpoints = [content.Map] };
+                    i++;
+                    break;
+                case "--tables" when !string.IsNullOrWhiteSpace(value) && Directory.Exists(value):
+                    options = options with { Tables = Rules.GameTables.FromFolder(Path.GetFullPath(value)) };
                     i++;
                     break;
                 default:

@@ -107,6 +107,8 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         var services = builder.Services;
         services.AddSingleton(db);
         services.AddSingleton(options.Time);
+        services.AddSingleton(options);
+        services.AddSingleton(options.Tables ?? Rules.GameTables.Default);
         services.AddSingleton<Users>();
         services.AddSingleton<Sessions>();
         services.AddSingleton(s => new PhoneCodes(db, options.Time, options.PhoneCodeLifetime, options.PhoneCodeAttempts));
@@ -114,11 +116,25 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         services.AddSingleton<Progress>();
         services.AddSingleton<Feedback>();
         services.AddSingleton<FailureReports>();
+        services.AddSingleton<Accounts>();
+        services.AddSingleton<Planets>();
+        services.AddSingleton<Learning>();
+        services.AddSingleton<StudyPlans>();
+        services.AddSingleton<AnsweredRequests>();
+        services.AddSingleton<Rules.Learners>();
+        services.AddSingleton<Placements>();
         services.AddSingleton<IOpHandlerGroup, SignInHandlers>();
         services.AddSingleton<IOpHandlerGroup, UserHandlers>();
         services.AddSingleton<IOpHandlerGroup, ProgressHandlers>();
         services.AddSingleton<IOpHandlerGroup>(s => new DeviceHandlers(s.GetRequiredService<Feedback>(), options.ServerVersion));
         services.AddSingleton<IOpHandlerGroup, TestHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CourseHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CollectionHandlers>();
+        services.AddSingleton<IOpHandlerGroup, PlanetHandlers>();
+        services.AddSingleton<IOpHandlerGroup, MapHandlers>();
+        services.AddSingleton<IOpHandlerGroup, TaskHandlers>();
+        services.AddSingleton<IOpHandlerGroup, ClassHandlers>();
+        services.AddSingleton<IOpHandlerGroup, StudyPlanHandlers>();
         services.AddSingleton(s =>
         {
             var table = new OpTable();

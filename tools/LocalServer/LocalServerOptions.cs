@@ -21,6 +21,13 @@ public sealed record LocalServerOptions
 
     public int PhoneCodeAttempts { get; init; } = 5;
 
+    // The wisdom crystals a new account starts with.
+    public int StartingCrystals { get; init; } = 100;
+
+    // The configuration tables the rules read (prices, unlocks, planets, tasks); null: content/config
+    // of the repository, built as the app's content build builds it.
+    public LocalServer.Rules.GameTables? Tables { get; init; }
+
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     // The address table, error collection and host stand-ins' state; a fresh one when not given.

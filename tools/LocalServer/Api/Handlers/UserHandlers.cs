@@ -4,7 +4,7 @@ using Network;
 namespace LocalServer.Api.Handlers;
 
 // The signed-in user's profile, child record and account figures.
-internal sealed class UserHandlers(Users users, Children children) : IOpHandlerGroup
+internal sealed class UserHandlers(Users users, Children children, Accounts accounts, Learning learning) : IOpHandlerGroup
 {
     public void Register(OpTable table)
     {
@@ -37,7 +37,16 @@ internal sealed class UserHandlers(Users users, Children children) : IOpHandlerG
         return new ChildEditResp { Result = ResultCode.Success, Child = record.ToMessage() };
     }
 
-    private UserAccountResp Account(long userId) => users.Find(userId) is { } user
-        ? new UserAccountResp { Result = ResultCode.Success, Grade = 1, FootprintMain = user.FootprintMain }
-        : new UserAccountResp { Result = ResultCode.UserNonexist };
+    // The figures the app's first screen and map show: crystals, energy, coins, membership, the saved sky.
+    private UserAccountResp Account(long userId)
+    {
+        if (users.Find(userId) is not { } user) return new UserAccountResp { Result = ResultCode.UserNonexist };
+        var f = accounts.Get(userId);
+        return new UserAccountResp
+        {
+            Result = ResultCode.Success, Grade = f.Grade, GoldCoin = f.Jinbi, JiejingCount = f.Jiejing, ShenshengnengliangCount = f.Shensheng,
+            VipState = f.VipState, FootprintMain = user.FootprintMain, UnlockLevel = f.UnlockLevel, YearSign = f.YearSign, UnitSign = f.UnitSign,
+            BgId = f.BgId, UnlockedCourseNum = learning.Courses(userId).Count,
+        };
+    }
 }
