@@ -13,11 +13,14 @@ internal static class Schema
 
     public static int Version => Steps.Length;
 
-    public static void Apply(SqliteConnection connection)
+    public static void Apply(SqliteConnection connection) => Apply(connection, Steps.Length);
+
+    // Up to a given version only: tests write the files older servers wrote.
+    internal static void Apply(SqliteConnection connection, int upTo)
     {
         connection.Execute("PRAGMA foreign_keys = ON");
         var current = connection.Scalar<long>("PRAGMA user_version");
-        for (var version = (int)current; version < Steps.Length; version++)
+        for (var version = (int)current; version < Math.Min(upTo, Steps.Length); version++)
         {
             using var transaction = connection.BeginTransaction();
             Steps[version](connection);
