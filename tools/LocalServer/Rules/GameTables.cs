@@ -8,7 +8,7 @@ namespace LocalServer.Rules;
 public sealed class GameTables
 {
     private static readonly Lazy<GameTables> FromContent = new(() =>
-        FromSources(Engine.ContentPaths.Find("config/" + ConfigFile("PlanetObject", "id")) is { } row ? Path.GetDirectoryName(row)! : null));
+        FromSources(Engine.ContentPaths.Find("config/PlanetObject_id" + ContentBuild.Tables.TableCompiler.SourceExtension) is { } row ? Path.GetDirectoryName(row)! : null));
 
     public static GameTables Empty { get; } = new(new Dictionary<string, byte[]>());
 
