@@ -45,7 +45,36 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public async Task A_folder_of_built_table_files_sets_the_rules()
+    {
+        var folder = Directory.CreateTempSubdirectory("cli-tables-").FullName;
+        try
+        {
+            await File.WriteAllBytesAsync(Path.Combine(folder, "planet_id.bytes"), ContentBuild.Tables.TableCompiler.Compile("planet_id.json",
+                """[{"id": 111101, "category": "PlanetCategory_STELLAR"}, {"id": 111203}, {"id": 111301}]"""));
+            var options = CommandLine.Parse(["--tables", folder], out var error);
+            Assert.Null(error);
+
+            Assert.Equal([111101, 111203, 111301], options!.Tables!.PlanetRows.Select(p => p.Id));
+            Assert.Empty(options.Tables.Goods);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_table_files_the_rules_come_from_the_repositorys_content()
+    {
+        Assert.Null(CommandLine.Parse([], out _)!.Tables);
+        Assert.Contains(Rules.GameTables.Default.PlanetRows, p => p.Id == Storage.Accounts.HomePlanetId);
+        Assert.NotEmpty(Rules.GameTables.Default.Goods);
+    }
+
     [Theory]
+    [InlineData("--tables", "/no/such/folder")]
     [InlineData("--content", "/no/such/folder")]
     [InlineData("--port")]
     [InlineData("--port", "x")]
