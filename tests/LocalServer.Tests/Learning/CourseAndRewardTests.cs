@@ -60,6 +60,28 @@ public class CourseAndRewardTests : LearningTestBase
     }
 
     [Fact]
+    public async Task Waiting_days_are_received_once()
+    {
+        using var child = await SignedIn("days-1");
+        await Account(child);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            LocalServer.Storage.SqlExtensions.Execute(db, "UPDATE figures SET days_to_receive = 3");
+        }
+
+        var taken = await child.Call<CourseReceiveDaysResp>(OpCode.CourseReceiveDays, new CourseReceiveDaysReq { ToReceiveDays = 2 }, requestId: 3);
+        var resent = await child.Call<CourseReceiveDaysResp>(OpCode.CourseReceiveDays, new CourseReceiveDaysReq { ToReceiveDays = 2 }, requestId: 3);
+        var tooMany = await child.Call<CourseReceiveDaysResp>(OpCode.CourseReceiveDays, new CourseReceiveDaysReq { ToReceiveDays = 2 });
+        var notice = await child.Call<CourseUpdateNoticeResp>(OpCode.CourseUpdateNotice, new CourseUpdateNoticeReq());
+
+        Assert.Equal((ResultCode.Success, 2), (taken.Result, taken.Days));
+        Assert.Equal(taken, resent);
+        Assert.Equal((ResultCode.DataError, 2), (tooMany.Result, tooMany.Days));
+        Assert.Equal((true, 1, 2), (notice.NoticeFlag, notice.ToReceiveDays, notice.ReceivedDays));
+    }
+
+    [Fact]
     public async Task Read_marks_puzzles_and_the_artifact()
     {
         using var child = await SignedIn("collect-1");

@@ -30,6 +30,25 @@ public class EveryOperationTests : LearningTestBase
         Assert.DoesNotContain(signIn.Token, Log.All);
     }
 
+    public static TheoryData<int> ChangingOps => new()
+    {
+        1024, 1026, 1042, 1045, 1057, 1058, 2004, 2005, 2008, 2009, 2010, 2012, 2013, 2014, 2015, 2016, 3002, 3004, 3006, 3008, 3009, 3010, 3012,
+    };
+
+    // A resend (the same request id) is answered with the first answer and not run again.
+    [Theory]
+    [MemberData(nameof(ChangingOps))]
+    public async Task Every_change_sent_again_with_its_request_id_gets_the_first_answer(int op)
+    {
+        await Client.SignInAsVisitor("resend-" + op);
+
+        var first = await Client.Send((OpCode)op, new UserDataReq(), requestId: 1000 + op);
+        var again = await Client.Send((OpCode)op, new UserDataReq(), requestId: 1000 + op);
+
+        Assert.Equal(first, again);
+        Assert.Single(Log.Lines, l => l.Contains($"Operation {op} for user {Client.Uid}: resent", StringComparison.Ordinal));
+    }
+
     private static ResultCode ParseResult(ByteString body)
     {
         var input = new CodedInputStream(body.ToByteArray());
