@@ -37,6 +37,9 @@ public sealed class GRoot : GComponent
 
     public GTextInput? FocusedInput { get; private set; }
 
+    /// <summary>Raised after the root took a new screen size or scale, so views can lay themselves out again.</summary>
+    public event Action? ScreenResized;
+
     public void SetContentScaleFactor(float width, float height, ScreenMatchMode mode)
     {
         designWidth = width;
@@ -65,6 +68,7 @@ public sealed class GRoot : GComponent
             _ => MathF.Min(sw, sh),
         };
         SetSize(ScreenWidth / ContentScaleFactor, ScreenHeight / ContentScaleFactor);
+        ScreenResized?.Invoke();
     }
 
     public void PlayOneShotSound(object clip, float volume = 1) => SoundPlayer(clip, volume);

@@ -41,10 +41,10 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, AnsweredRequ
             return;
         }
 
-        await Write(http, StatusCodes.Status200OK, Answer(envelope));
+        await Write(http, StatusCodes.Status200OK, Answer(envelope, ClientLimits.KeyOf(http)));
     }
 
-    private CommonResp Answer(CommonReq envelope)
+    private CommonResp Answer(CommonReq envelope, string client)
     {
         var reply = new CommonResp { State = true };
         long? userId = null;
@@ -63,30 +63,30 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, AnsweredRequ
                 return Refusal();
             }
 
-            reply.Msgarr.Add(Answer(envelope.RequestId, part, handler, userId));
+            reply.Msgarr.Add(Answer(envelope.RequestId, part, handler, userId, client));
         }
         return reply;
     }
 
     // A resent change (the same request id) gets the answer its first send got, and is not applied again.
-    private IEnumerable<Submsg> Answer(long requestId, Submsg part, OpHandler handler, long? userId)
+    private IEnumerable<Submsg> Answer(long requestId, Submsg part, OpHandler handler, long? userId, string client)
     {
-        if (requestId == 0 || !handler.Changes || userId is not { } user) return Run(part, handler, userId).Parts;
+        if (requestId == 0 || !handler.Changes || userId is not { } user) return Run(part, handler, userId, client).Parts;
         if (answered.Find(user, requestId, part.Cmd) is { } kept)
         {
             log.LogInformation("Operation {Op} for user {User}: resent, answered as before", part.Cmd, user);
             return CommonResp.Parser.ParseFrom(kept).Msgarr;
         }
-        var (parts, handled) = Run(part, handler, userId);
+        var (parts, handled) = Run(part, handler, userId, client);
         // A request that failed is tried afresh when it comes again.
         if (handled) answered.Keep(user, requestId, part.Cmd, new CommonResp { Msgarr = { parts } }.ToByteArray());
         return parts;
     }
 
     // The answer under the request's own code, then whatever the handler pushed along with it.
-    private (List<Submsg> Parts, bool Handled) Run(Submsg part, OpHandler handler, long? userId)
+    private (List<Submsg> Parts, bool Handled) Run(Submsg part, OpHandler handler, long? userId, string client)
     {
-        var context = new OpContext(userId);
+        var context = new OpContext(userId, client);
         Submsg answer;
         try
         {
