@@ -1,6 +1,7 @@
 using LocalServer;
 using LocalServer.Content;
 using LocalServer.Platform;
+using LocalServer.Rules;
 
 namespace Desktop;
 
@@ -13,8 +14,15 @@ public sealed class LocalBackend : IDisposable
 
     private readonly LocalGameServer server = new();
 
-    public LocalBackend(string dataPath, string contentServerRoot)
+    // The server's rules and store read the app's own configuration tables, built from the content sources.
+    public const string TablesSource = "config";
+
+    private readonly GameTables? tables;
+
+    public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null)
     {
+        var source = contentSources is null ? null : Path.Combine(contentSources, TablesSource);
+        tables = source is not null && Directory.Exists(source) ? GameTables.FromSources(source) : null;
         DatabasePath = Path.Combine(dataPath, DatabaseFile);
         Content = new ContentServer(contentServerRoot);
         Platform.Addresses.Set("UpdateUrl", ContentServer.Route);
@@ -32,6 +40,7 @@ public sealed class LocalBackend : IDisposable
         Port = port,
         Platform = Platform,
         Endpoints = [Content.Map],
+        Tables = tables,
     });
 
     public void Stop() => server.Stop();

@@ -46,18 +46,22 @@ public class CommandLineTests
     }
 
     [Fact]
-    public async Task A_folder_of_built_table_files_sets_the_rules()
+    public async Task A_folder_of_built_table_files_sets_the_rules_and_the_store()
     {
         var folder = Directory.CreateTempSubdirectory("cli-tables-").FullName;
         try
         {
             await File.WriteAllBytesAsync(Path.Combine(folder, "planet_id.bytes"), ContentBuild.Tables.TableCompiler.Compile("planet_id.json",
                 """[{"id": 111101, "category": "PlanetCategory_STELLAR"}, {"id": 111203}, {"id": 111301}]"""));
+            await File.WriteAllBytesAsync(Path.Combine(folder, "store_id.bytes"), Commerce.CommerceTestBase.StoreTable);
             var options = CommandLine.Parse(["--tables", folder], out var error);
             Assert.Null(error);
 
             Assert.Equal([111101, 111203, 111301], options!.Tables!.PlanetRows.Select(p => p.Id));
+            Assert.Equal(Commerce.CommerceTestBase.Items, options.Tables.StoreRows);
             Assert.Empty(options.Tables.Goods);
+            Assert.Null(CommandLine.Parse(["--tables", Path.Combine(folder, "missing")], out error));
+            Assert.NotNull(error);
         }
         finally
         {
@@ -71,6 +75,7 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([], out _)!.Tables);
         Assert.Contains(Rules.GameTables.Default.PlanetRows, p => p.Id == Storage.Accounts.HomePlanetId);
         Assert.NotEmpty(Rules.GameTables.Default.Goods);
+        Assert.NotEmpty(Rules.GameTables.Default.StoreRows);
     }
 
     [Theory]

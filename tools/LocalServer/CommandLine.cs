@@ -43,7 +43,7 @@ public static class CommandLine
             h.Options = h.Options with { Platform = platform, Endpoints = [content.Map] };
             return null;
         })
-        .Option("--tables", "DIR", "read prices, unlocks, planets and tasks from DIR, built table files (none: content/config above the program)", v =>
+        .Option("--tables", "DIR", "read the store, prices, unlocks, planets and tasks from DIR, table files built by \"ContentBuild tables build\" (none: content/config above the program)", v =>
         {
             if (string.IsNullOrWhiteSpace(v) || !Directory.Exists(v)) return $"--tables {v}: no such folder.";
             h.Options = h.Options with { Tables = Rules.GameTables.FromFolder(Path.GetFullPath(v)) };

@@ -24,11 +24,17 @@ public sealed record LocalServerOptions
     // The wisdom crystals a new account starts with.
     public int StartingCrystals { get; init; } = 100;
 
-    // The configuration tables the rules read (prices, unlocks, planets, tasks); null: content/config
-    // of the repository, built as the app's content build builds it.
+    // The configuration tables the rules and the store read (the store's items, prices, unlocks,
+    // planets, tasks); null: content/config of the repository, built as the app's content build builds it.
     public LocalServer.Rules.GameTables? Tables { get; init; }
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    // The key that signs payment requests and the one that signs app-store receipts; null: a key made
+    // on the first run and kept in the database.
+    public string? MerchantKey { get; init; }
+
+    public string? ReceiptKey { get; init; }
 
     // Per client (remote address): ample for a person, a test or the app's own start, not for a script.
     public RateLimit SignInLimit { get; init; } = new(30, TimeSpan.FromMinutes(1));

@@ -115,4 +115,48 @@ public class StoredStateTests : LearningTestBase
         Assert.Equal(100, await Crystals(child));
         Assert.Equal(ResultCode.Success, (await Map(child, await Home(child))).Result);
     }
+
+    [Fact]
+    public async Task A_version_2_database_file_is_upgraded_and_keeps_its_users_memberships_and_exchange_crystals()
+    {
+        await Server.StopAsync();
+        File.Delete(DatabasePath);
+        using (var old = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            old.Open();
+            Schema.Apply(old, upTo: 2);
+            old.Execute("INSERT INTO users (visitor_key, nickname, channel, footprint_main, created_at) VALUES ('k', '', 'local', 7, 0)");
+            old.Execute("INSERT INTO memberships (user_id, vip_state, end_time) VALUES (100001, 5, 0)");
+            old.Execute("INSERT INTO crystal_accounts (user_id, crystals) VALUES (100001, 300)");
+        }
+
+        await Server.StartAsync(Options);
+
+        using var check = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        check.Open();
+        Assert.Equal(Schema.Version, check.Scalar<long>("PRAGMA user_version"));
+        Assert.Equal(7, check.Scalar<long>("SELECT footprint_main FROM users WHERE id = 100001"));
+        Assert.Equal(5, check.Scalar<long>("SELECT vip_state FROM memberships WHERE user_id = 100001"));
+        Assert.Equal(300, check.Scalar<long>("SELECT crystals FROM carried_crystals WHERE user_id = 100001"));
+    }
+
+    [Fact]
+    public async Task Crystals_the_exchange_credited_before_the_figures_existed_join_the_account_once()
+    {
+        using var child = await SignedIn("carried");
+        var port = new Uri(Server.BaseUrl!).Port;
+        await Server.StopAsync();
+        using (var db = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            db.Execute("DELETE FROM planets");
+            db.Execute("DELETE FROM figures");
+            db.Execute($"INSERT INTO carried_crystals (user_id, crystals) VALUES ({long.Parse(child.Uid)}, 300)");
+        }
+        await Server.StartAsync(Options with { Port = port });
+
+        Assert.Equal(400, await Crystals(child));
+        Assert.Equal(400, await Crystals(child));
+        Assert.Equal(400, (await child.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq())).CrystalCount);
+    }
 }

@@ -22,6 +22,7 @@ public sealed class GameTables
     internal IReadOnlyDictionary<int, StudyingPlanTasks> PlanTasks { get; }
     internal IReadOnlyDictionary<int, StudyingPlanPrizes> PlanPrizes { get; }
     internal IReadOnlyList<planet> PlanetRows { get; }
+    internal IReadOnlyList<store> StoreRows { get; }
 
     private GameTables(IReadOnlyDictionary<string, byte[]> files)
     {
@@ -35,6 +36,7 @@ public sealed class GameTables
         Plans = ById(Rows(files, "StudyingPlan", "id", StudyingPlan.Parser), r => r.Id);
         PlanTasks = ById(Rows(files, "StudyingPlanTasks", "id", StudyingPlanTasks.Parser), r => r.Id);
         PlanPrizes = ById(Rows(files, "StudyingPlanPrizes", "id", StudyingPlanPrizes.Parser), r => r.Id);
+        StoreRows = Rows(files, "store", "id", store.Parser);
     }
 
     // Table files by file name ("PlanetObject_id.bytes"), as the content build writes them.

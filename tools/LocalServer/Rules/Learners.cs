@@ -2,11 +2,12 @@ using LocalServer.Storage;
 
 namespace LocalServer.Rules;
 
-internal sealed class Learners(Accounts accounts, Learning learning, StudyPlans plans)
+internal sealed class Learners(Accounts accounts, Learning learning, StudyPlans plans, Entitlements entitlements)
 {
     public Learner Of(long userId) => new(
-        learning.Courses(userId).Select(c => c.CourseId).ToHashSet(),
+        learning.UnlockedCourses(userId),
         learning.FinishedTasks(userId).ToHashSet(),
         plans.Goods(userId).ToHashSet(),
-        accounts.Get(userId));
+        accounts.Get(userId),
+        entitlements.Of(userId));
 }

@@ -1,4 +1,5 @@
 using Config;
+using LocalServer.Storage;
 
 namespace LocalServer.Rules;
 
@@ -9,20 +10,20 @@ internal static class Unlocks
         good.UnlockStudingplanId > 0 ? learner.PlanGoods.Contains(good.Id)
         : good.UnlockCourse != 0 ? learner.Courses.Contains(good.UnlockCourse)
         : good.UnlockTask != 0 ? learner.FinishedTasks.Contains(good.UnlockTask)
-        : good.UnlockVip == 0 || learner.Figures.MembershipLevel >= good.UnlockVip;
+        : good.UnlockVip == 0 || learner.Membership.VipState >= good.UnlockVip;
 
     public static bool Sky(Sky sky, Learner learner)
     {
         if (sky.UnlockCourse != 0) return learner.Courses.Contains(sky.UnlockCourse);
         if (sky.UnlockTask != 0) return learner.FinishedTasks.Contains(sky.UnlockTask);
-        var f = learner.Figures;
+        var level = learner.Membership.VipState;
         return sky.UnlockVip switch
         {
             0 => true,
-            1 => f.UnitSign == 1 || f.YearSign == 1 || f.VipState == 2,
-            2 => f.MembershipLevel > 1,
-            4 => f.YearSign == 1 || f.VipState == 2,
-            5 => f.VipState == 2,
+            1 => level is Membership.Unit or >= Membership.Year,
+            2 => level > 1,
+            4 => level >= Membership.Year,
+            5 => level == Membership.Permanent,
             _ => false,
         };
     }

@@ -9,6 +9,11 @@ internal sealed class Learning(ServerDatabase database)
         r => new CourseRecord(r.GetInt64(0), r.GetInt32(1), IdList.Read(r.GetString(2)), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)),
         ("$user", userId)));
 
+    // The courses the unlock rules count: those with a record and those a purchase granted.
+    public HashSet<int> UnlockedCourses(long userId) => database.Run(c => c.Query(
+        "SELECT course_id FROM course_records WHERE user_id = $user UNION SELECT course_id FROM course_grants WHERE user_id = $user",
+        r => r.GetInt32(0), ("$user", userId))).ToHashSet();
+
     public CourseRecord? Course(long userId, int courseId) => Courses(userId).FirstOrDefault(r => r.CourseId == courseId);
 
     public CourseRecord AddCourse(long userId, CourseRecord record) => database.Run(c =>

@@ -6,7 +6,7 @@ using Network;
 namespace LocalServer.Api.Handlers;
 
 // The class-completion certificate with the name on it, and the project-class accounts.
-internal sealed class ClassHandlers(GameTables tables, Accounts accounts, Learning learning, Children children, TimeProvider time) : IOpHandlerGroup
+internal sealed class ClassHandlers(GameTables tables, Entitlements entitlements, Learning learning, Children children, TimeProvider time) : IOpHandlerGroup
 {
     private const long DayMs = 86_400_000;
 
@@ -22,7 +22,7 @@ internal sealed class ClassHandlers(GameTables tables, Accounts accounts, Learni
     {
         if (!Enum.IsDefined(req.Type)) return new UserPblClassAccountResp { Result = ResultCode.DataError };
         var official = req.Type == PblClassType.Official;
-        if (official && accounts.Get(userId).MembershipLevel == 0) return new UserPblClassAccountResp { Result = ResultCode.Success };
+        if (official && entitlements.Of(userId).VipState == 0) return new UserPblClassAccountResp { Result = ResultCode.Success };
 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var started = learning.ClassStarted(userId, (int)req.Type, now);

@@ -5,7 +5,7 @@ using Network;
 namespace LocalServer.Api.Handlers;
 
 // Course records with their rewards, sharing a course, and the course-update notice.
-internal sealed class CourseHandlers(GameTables tables, Accounts accounts, Learning learning, ServerDatabase database, TimeProvider time) : IOpHandlerGroup
+internal sealed class CourseHandlers(GameTables tables, Accounts accounts, Learning learning, Entitlements entitlements, ServerDatabase database, TimeProvider time) : IOpHandlerGroup
 {
     private const int ShareToUnlock = 0, Shared = 1;
 
@@ -73,9 +73,10 @@ internal sealed class CourseHandlers(GameTables tables, Accounts accounts, Learn
     private CourseUpdateNoticeResp Notice(long userId)
     {
         var f = accounts.Get(userId);
-        var kind = f.VipState > 1 ? CourseUpdateNoticeUserType.Permanent
-            : f.YearSign == 1 ? CourseUpdateNoticeUserType.YearCard
-            : f.VipState == 1 ? CourseUpdateNoticeUserType.Month
+        var level = entitlements.Of(userId).VipState;
+        var kind = level == Membership.Permanent ? CourseUpdateNoticeUserType.Permanent
+            : level == Membership.Year ? CourseUpdateNoticeUserType.YearCard
+            : level > 0 ? CourseUpdateNoticeUserType.Month
             : CourseUpdateNoticeUserType.Default;
         return new CourseUpdateNoticeResp
         {

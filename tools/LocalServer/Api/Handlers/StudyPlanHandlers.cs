@@ -7,7 +7,8 @@ namespace LocalServer.Api.Handlers;
 
 // Study plans: a mark a day for signing in, studying and sharing, and the plan's prizes, each
 // claimable once when enough of the plan's tasks are done.
-internal sealed class StudyPlanHandlers(GameTables tables, Accounts accounts, Learning learning, StudyPlans plans, ServerDatabase database,
+internal sealed class StudyPlanHandlers(GameTables tables, Accounts accounts, Entitlements entitlements, Learning learning, StudyPlans plans,
+    ServerDatabase database,
     TimeProvider time) : IOpHandlerGroup
 {
     public void Register(OpTable table)
@@ -56,7 +57,7 @@ internal sealed class StudyPlanHandlers(GameTables tables, Accounts accounts, Le
 
         var claimed = plans.ClaimedPrizes(userId, plan.Id);
         var tasksDone = TasksDone(userId, plan);
-        var level = accounts.Get(userId).MembershipLevel;
+        var level = entitlements.Of(userId).VipState;
         foreach (var prize in asked.Where(id => !claimed.Contains(id)).Select(id => tables.PlanPrizes[id]))
         {
             if (prize.Phase > tasksDone) return new UserStudyPlanGiftResp { Result = ResultCode.Unlock, PlanId = req.PlanId };
