@@ -1,4 +1,5 @@
 using ContentBuild.Tables;
+using Google.Protobuf;
 using LocalServer.Rules;
 
 namespace LocalServer.Tests.Learning;
@@ -11,6 +12,7 @@ internal static class TestTables
     public const int FirstCourse = 10101, SecondCourse = 10102;
     public const int CardTask = 1, ArtifactTask = 2, PieceTask = 3;
     public const int FreeSky = 301, CourseSky = 302, MemberSky = 304;
+    public const int CourseItem = 201;
 
     private static readonly Dictionary<string, string> Sources = new()
     {
@@ -60,6 +62,14 @@ internal static class TestTables
             """,
     };
 
+    // The store's table needs the app's own items to compile, so its one item is written as the built file.
+    private static byte[] Store => new Config.xresloader_datablocks
+    {
+        Header = new Config.xresloader_header { Count = 1 },
+        DataBlock = { new Config.store { Id = CourseItem, Identifier = "test.course", PriceWx = 900, UnlockCourse = FirstCourse }.ToByteString() },
+    }.ToByteArray();
+
     public static GameTables Tables { get; } = GameTables.Read(
-        Sources.ToDictionary(s => Path.ChangeExtension(s.Key, TableCompiler.OutputExtension), s => TableCompiler.Compile(s.Key, s.Value)));
+        Sources.ToDictionary(s => Path.ChangeExtension(s.Key, TableCompiler.OutputExtension), s => TableCompiler.Compile(s.Key, s.Value))
+            .Append(new("store_id.bytes", Store)).ToDictionary());
 }
