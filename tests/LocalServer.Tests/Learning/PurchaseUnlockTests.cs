@@ -3,7 +3,7 @@ using Network;
 namespace LocalServer.Tests.Learning;
 
 // What the store grants is what the learning rules see: a bought course unlocks as a learned one,
-// a membership unlocks the members' goods.
+// a membership unlocks the members' goods, and a resent order makes no second order.
 public class PurchaseUnlockTests : LearningTestBase
 {
     private readonly HttpClient web = new();
@@ -44,5 +44,19 @@ public class PurchaseUnlockTests : LearningTestBase
 
         Assert.Equal(ResultCode.Success, (await Place(child, home, TestTables.MemberGood, 0, 0)).Result);
         Assert.Equal(1, (await Account(child)).VipState);
+    }
+
+    [Fact]
+    public async Task An_order_resent_with_its_request_id_is_the_same_order()
+    {
+        using var child = await SignedIn("resends-order");
+
+        var first = await child.Call<WxPayOrderResp>(OpCode.WxPayOrder, new WxPayOrderReq { StoreId = TestTables.CourseItem }, requestId: 7);
+        var resent = await child.Call<WxPayOrderResp>(OpCode.WxPayOrder, new WxPayOrderReq { StoreId = TestTables.CourseItem }, requestId: 7);
+        var another = await child.Call<WxPayOrderResp>(OpCode.WxPayOrder, new WxPayOrderReq { StoreId = TestTables.CourseItem }, requestId: 8);
+
+        Assert.Equal(ResultCode.Success, first.Result);
+        Assert.Equal(first.Info.Orderid, resent.Info.Orderid);
+        Assert.NotEqual(first.Info.Orderid, another.Info.Orderid);
     }
 }

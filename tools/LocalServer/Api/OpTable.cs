@@ -17,7 +17,8 @@ internal sealed class OpTable
         where TReq : IMessage<TReq>, new() where TResp : IMessage =>
         Add(op, new OpHandler(false, (context, body) => handle(context, Parse<TReq>(body))));
 
-    // A signed operation that changes stored state.
+    // A signed operation that changes stored state: a resend under the same request id gets the first
+    // answer (ApiEndpoint). Handlers still answer a repeat under a new id sensibly on their own.
     public void Change<TReq, TResp>(OpCode op, Func<OpContext, TReq, TResp> handle)
         where TReq : IMessage<TReq>, new() where TResp : IMessage =>
         Add(op, new OpHandler(false, (context, body) => handle(context, Parse<TReq>(body)), Changes: true));
