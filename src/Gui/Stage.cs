@@ -10,29 +10,13 @@ public sealed class Stage : Behaviour
 {
     public const string ObjectName = "Stage";
 
-    private static Stage? instance;
+    private static readonly SceneSingleton<Stage> instance = new(ObjectName, survivesSceneLoads: true,
+        stage => stage.gameObject.AddComponent<AudioSource>().playOnAwake = false);
 
-    public static bool Exists => instance is not null && instance;
+    public static bool Exists => instance.Exists;
 
     /// <summary>The stage of the running engine world, made on first use.</summary>
-    public static Stage Instance
-    {
-        get
-        {
-            if (instance is not null && instance) return instance;
-            var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
-            go.AddComponent<AudioSource>().playOnAwake = false;
-            instance = go.AddComponent<Stage>();
-            return instance;
-        }
-    }
-
-    /// <summary>Where the pointer comes from each frame: the engine's input unless replaced.</summary>
-    public static IPointerSource? Pointer { get; set; } = new EngineInputSource();
-
-    /// <summary>What draws the UI each frame, after every script's update.</summary>
-    public static IGuiPainter? Painter { get; set; } = new EnginePainter();
+    public static Stage Instance => instance.Instance;
 
     /// <summary>Plays an engine clip once through the stage's audio source.</summary>
     public static void PlayOneShot(object clip, float volume)
@@ -44,7 +28,7 @@ public sealed class Stage : Behaviour
     {
         var root = GRoot.Instance;
         root.SetScreenSize(Screen.width, Screen.height);
-        if (Pointer is { } pointer)
+        if (GuiServices.Pointer is { } pointer)
         {
             var (x, y, down) = pointer.Read();
             root.ProcessPointer(x, y, down);
@@ -56,11 +40,6 @@ public sealed class Stage : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Painter is { } painter) GRoot.Instance.Render(painter);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (GuiServices.Painter is { } painter) GRoot.Instance.Render(painter);
     }
 }
