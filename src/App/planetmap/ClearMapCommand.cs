@@ -26,9 +26,9 @@ public class ClearMapCommand : BaseAsyncCommand
 
         var request = TerrainSurface.Send(model.PlanetID, []);
         if (request is not null) yield return request;
-        if (request is not { Succeed: true })
+        if (request is not { Succeed: true, Resp.Result: ResultCode.Success })
         {
-            // Refused: the map stays as it was, brush and autosave included.
+            // Refused, or answered with a refusal: the map stays as it was, brush and autosave included.
             model.AutosavePaused = false;
             model.TerrainIsDirty |= wasDirty;
             if (editor != null && brushWasOn) editor.enabled = true;

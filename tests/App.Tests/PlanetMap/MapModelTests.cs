@@ -30,6 +30,17 @@ public sealed class MapModelTests : IDisposable
         Assert.Equal([[0, 1, 2], [3, 4], [5, 6, 7, 8], [9]], Model().terrainIdxList);
     }
 
+    [Fact]
+    public void The_texture_array_is_as_deep_as_the_slices_the_terrains_list_not_the_texture_rows()
+    {
+        MapTables.Register([3, 2, 1, 1], unlistedTextures: 2);
+        var config = AppFacade.GetInstance().RetrieveProxy<ConfigProxy>()!;
+        Assert.Equal(9, config.GetAll<TerrainTexture>().Length);
+        Assert.Equal(7, InitTerrainCommand.TerrainSlices(config));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], InitTerrainCommand.TextureIds(config));
+        Assert.Equal(7, Model().terrainIdxList.Sum(s => s.Length));
+    }
+
     [Theory]
     [InlineData(-1, 0, 0)]
     [InlineData(0, 0, 0)]

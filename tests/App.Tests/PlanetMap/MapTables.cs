@@ -8,7 +8,7 @@ namespace App.Tests.PlanetMap;
 // numbered from 1), and the goods and skies given.
 internal static class MapTables
 {
-    public static void Register(int[] texturesPerTerrain, PlanetObject[]? goods = null, Sky[]? skies = null)
+    public static void Register(int[] texturesPerTerrain, PlanetObject[]? goods = null, Sky[]? skies = null, int unlistedTextures = 0)
     {
         var terrains = new List<IMessage>();
         var textures = new List<IMessage>();
@@ -23,6 +23,7 @@ internal static class MapTables
             }
             terrains.Add(row);
         }
+        for (var i = 0; i < unlistedTextures; i++, id++) textures.Add(new TerrainTexture { Id = id, Texture = $"Assets/Game/Textures/Terrain/T{id}.png" });
         var bundle = new FakeBundle(
             new TableAsset("Terrain_type", TableFile.Of([.. terrains])),
             new TableAsset("TerrainTexture_id", TableFile.Of([.. textures])),
