@@ -6,7 +6,7 @@ namespace PlanetMap;
 // zooming and turning come with the map camera itself.
 public class MapCameraConroller : Behaviour
 {
-    public static readonly Vector3 ViewOffset = new(0f, 190f, -150f);
+    public static readonly Vector3 ViewOffset = new(0f, 260f, -140f);
 
     private static readonly SceneSingleton<MapCameraConroller> instance = new("Camera Focus Point");
 
