@@ -37,7 +37,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame()
     {
         var now = clock.Elapsed.TotalSeconds;
-        var delta = lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
+        var delta = Options.SteppedFrames ? Options.FrameStep : lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
         lastFrame = now;
         world.Update(delta);
         Graphics.DrawFrame(backend);
