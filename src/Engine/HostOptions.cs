@@ -21,5 +21,8 @@ public sealed class HostOptions
 
     public string? LogFile { get; set; }
     public bool ConsoleLog { get; set; } = true;
+    // Recorded input to play from the first frame (the window's own mouse and keys are ignored meanwhile).
+    public InputReplay? InputReplay { get; set; }
+
     public string WindowTitle { get; set; } = "Learning world";
 }
