@@ -12,6 +12,9 @@ public sealed class Stage : Behaviour
 
     private static Stage? instance;
 
+    // The scene's event system asks this whether a point (pixels from the bottom-left) is on the UI.
+    private readonly Func<Vector3, bool> overUI = p => GRoot.Instance.IsScreenPointOnUI(p.x, Screen.height - p.y);
+
     public static bool Exists => instance is not null && instance;
 
     /// <summary>The stage of the running engine world, made on first use.</summary>
@@ -24,6 +27,7 @@ public sealed class Stage : Behaviour
             DontDestroyOnLoad(go);
             go.AddComponent<AudioSource>().playOnAwake = false;
             instance = go.AddComponent<Stage>();
+            Engine.EventSystems.EventSystem.AddPointerTest(instance.overUI);
             return instance;
         }
     }
@@ -33,6 +37,16 @@ public sealed class Stage : Behaviour
 
     /// <summary>What draws the UI each frame, after every script's update.</summary>
     public static IGuiPainter? Painter { get; set; } = new EnginePainter();
+
+    /// <summary>Whether the current touch is on the UI, so the scene behind leaves it alone.</summary>
+    public static bool isTouchOnUI => GRoot.Instance.IsTouchOnUI;
+
+    /// <summary>The volume of UI sounds (0 to 1); audio sources made for the UI take it too.</summary>
+    public static float soundVolume
+    {
+        get => GRoot.Instance.SoundVolume;
+        set => GRoot.Instance.SoundVolume = value;
+    }
 
     /// <summary>Plays an engine clip once through the stage's audio source.</summary>
     public static void PlayOneShot(object clip, float volume)
@@ -47,7 +61,7 @@ public sealed class Stage : Behaviour
         if (Pointer is { } pointer)
         {
             var (x, y, down) = pointer.Read();
-            root.ProcessPointer(x, y, down);
+            root.ProcessPointer(x, y, down, pointer.ReadScroll());
             if (pointer.ReadTypedText() is { Length: > 0 } typed) root.ProcessText(typed);
             for (var i = pointer.ReadBackspaces(); i > 0; i--) root.ProcessBackspace();
         }
@@ -61,6 +75,7 @@ public sealed class Stage : Behaviour
 
     protected override void OnDestroy()
     {
+        Engine.EventSystems.EventSystem.RemovePointerTest(overUI);
         if (ReferenceEquals(instance, this)) instance = null;
     }
 }
