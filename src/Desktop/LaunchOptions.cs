@@ -2,17 +2,17 @@ using System.Globalization;
 
 namespace Desktop;
 
-// The command line: --server URL, --data DIR, --frames N, --screenshot FILE, --headless, --demo NAME.
-public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath, string? Server = null, string? Demo = null)
+// The command line: --server URL, --data DIR, --frames N, --screenshot FILE, --headless, --demo NAME, --replay FILE.
+public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath, string? Server = null, string? Demo = null, string? Replay = null)
 {
     public const string Usage =
-        "usage: Desktop [--server URL] [--data DIR] [--frames N] [--screenshot FILE] [--headless] [--demo NAME]";
+        "usage: Desktop [--server URL] [--data DIR] [--frames N] [--screenshot FILE] [--headless] [--demo NAME] [--replay FILE]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
         int? frames = null;
-        string? screenshot = null, data = null, server = null, demo = null;
+        string? screenshot = null, data = null, server = null, demo = null, replay = null;
         var headless = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -40,6 +40,9 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
                     if (demo is null) error = "--demo needs a name: " + string.Join(", ", Demos.Names);
                     else if (!Demos.Names.Contains(demo)) error = $"No demo named {demo}; there are: {string.Join(", ", Demos.Names)}.";
                     break;
+                case "--replay":
+                    replay = Value() ?? (error = "--replay needs a file of recorded input.");
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -51,6 +54,6 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
         }
         // A screenshot without a frame count is taken after the first second.
         if (screenshot is not null && frames is null) frames = 60;
-        return new LaunchOptions(frames, screenshot, headless, data, server?.TrimEnd('/'), demo);
+        return new LaunchOptions(frames, screenshot, headless, data, server?.TrimEnd('/'), demo, replay);
     }
 }

@@ -6,7 +6,7 @@ namespace Desktop;
 // while its host still lives, so what it put into the world can be taken out again.
 public static class Launcher
 {
-    public static int Run(LaunchOptions options, IBoot boot)
+    public static int Run(LaunchOptions options, IBoot boot, InputReplay? replay = null)
     {
         var hostOptions = new HostOptions
         {
@@ -15,6 +15,7 @@ public static class Launcher
         };
         Directory.CreateDirectory(hostOptions.DataPath);
         hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
+        hostOptions.InputReplay = replay;
         boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot);
         using var host = new DesktopHost(hostOptions);

@@ -29,7 +29,7 @@ public sealed class InputReplay
         {
             return Parse(File.ReadAllText(path), Path.GetFileName(path));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"{path}: cannot read the input replay ({e.Message}).", e);
         }
