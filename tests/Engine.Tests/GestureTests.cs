@@ -253,4 +253,30 @@ public class GestureTests
         Assert.Contains("drag.replay", e.Message);
         Assert.Contains(expected, e.Message);
     }
+
+    [Fact]
+    public void AMissingReplayFileIsAFormatErrorNamingIt()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".replay");
+        var e = Assert.Throws<FormatException>(() => InputReplay.Load(path));
+        Assert.Contains(path, e.Message);
+    }
+
+    [Theory]
+    // fingers down, then: button 0 held, button 1 held
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    public void FingersOnATouchScreenAreReportedAsPointerButtons(int fingers, bool button0, bool button1)
+    {
+        using var host = Hosts.Fixed();
+        for (var i = 0; i < fingers; i++) host.Input.TouchDown(i, 100 + 100 * i, 100);
+        host.Step();
+        Assert.Equal((button0, button1), (Input.GetMouseButton(0), Input.GetMouseButton(1)));
+        Assert.Equal((button0, button1), (Input.GetMouseButtonDown(0), Input.GetMouseButtonDown(1)));
+        // The pointer stands between the fingers.
+        Assert.True(Input.mousePosition == new Vector3(100 + 50 * (fingers - 1), 620, 0));
+        for (var i = 0; i < fingers; i++) host.Input.TouchUp(i);
+        host.Step();
+        Assert.Equal((button0, button1), (Input.GetMouseButtonUp(0), Input.GetMouseButtonUp(1)));
+    }
 }

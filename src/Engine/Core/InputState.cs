@@ -32,11 +32,15 @@ internal sealed class InputState
         Array.Copy(buttonsNow, buttonsBefore, 3);
         for (var b = 0; b < 3; b++)
             buttonsNow[b] = Raw.buttonEdges[b].TryDequeue(out var edge) ? edge : Raw.buttons[b];
+        // On a touch screen one finger is pointer button 0 and two or more are button 1, the pointer between them.
+        var fingers = Raw.fingers.Count;
+        buttonsNow[0] |= fingers == 1;
+        buttonsNow[1] |= fingers >= 2;
         keysBefore.Clear();
         keysBefore.UnionWith(keysNow);
         keysNow.Clear();
         keysNow.UnionWith(Raw.keys);
-        mousePosition = ToBottomLeft(Raw.pointer, screenHeight);
+        mousePosition = ToBottomLeft(fingers > 0 ? FingerCentre() : Raw.pointer, screenHeight);
         mouseDelta = pointerKnown ? (Vector2)(mousePosition - pointerBefore) : Vector2.zero;
         pointerBefore = mousePosition;
         pointerKnown = true;
@@ -45,6 +49,13 @@ internal sealed class InputState
         inputString = Raw.typed.ToString();
         Raw.typed.Clear();
         BuildTouches(screenHeight, deltaTime);
+    }
+
+    private Vector2 FingerCentre()
+    {
+        var sum = Vector2.zero;
+        foreach (var p in Raw.fingers.Values) sum += p;
+        return sum / Raw.fingers.Count;
     }
 
     private static Vector3 ToBottomLeft(Vector2 p, int screenHeight) => new(p.x, screenHeight - p.y, 0f);
