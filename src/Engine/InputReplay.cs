@@ -17,8 +17,6 @@ public sealed class InputReplay
 
     private InputReplay(List<(int, Action<Core.RawInput>)> events) => this.events = events;
 
-    public int FrameCount => events.Count == 0 ? 0 : events[^1].Frame;
-
     public int FramesPlayed { get; private set; }
 
     public bool Finished => next >= events.Count;

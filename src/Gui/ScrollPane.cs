@@ -36,8 +36,8 @@ public sealed class ScrollPane
     public float ViewWidth => Owner.Width;
     public float ViewHeight => Owner.Height;
 
-    public float ContentWidth => Owner.Children.Count == 0 ? 0 : Owner.Children.Where(c => c.IsShown).Select(c => c.X + c.Width).DefaultIfEmpty(0).Max();
-    public float ContentHeight => Owner.Children.Count == 0 ? 0 : Owner.Children.Where(c => c.IsShown).Select(c => c.Y + c.Height).DefaultIfEmpty(0).Max();
+    public float ContentWidth => Owner.Children.Where(c => c.IsShown).Select(c => c.X + c.Width).DefaultIfEmpty(0).Max();
+    public float ContentHeight => Owner.Children.Where(c => c.IsShown).Select(c => c.Y + c.Height).DefaultIfEmpty(0).Max();
 
     private bool Horizontal => Type is ScrollType.Horizontal or ScrollType.Both;
     private bool Vertical => Type is ScrollType.Vertical or ScrollType.Both;

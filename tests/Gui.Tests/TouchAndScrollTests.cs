@@ -315,4 +315,44 @@ public sealed class TouchAndScrollTests : GuiFixture
         Assert.Equal([0.8f, 0.4f], played);
         Assert.Equal(1f, Root.SoundVolume);
     }
+
+    [Fact]
+    public void AHorizontalPaneScrollsSidewaysByWheelAndDrag()
+    {
+        var pane = new GComponent { Name = "pane" };
+        pane.SetSize(500, 200);
+        pane.SetXY(100, 100);
+        for (var i = 0; i < 3; i++)
+        {
+            var card = new GGraph { Name = $"card{i}" };
+            card.SetXY(400 * i, 0);
+            card.SetSize(380, 200);
+            pane.AddChild(card);
+        }
+        pane.SetScrollType(ScrollType.Horizontal);
+        Root.AddChild(pane);
+        var scroll = pane.ScrollPane!;
+        var scrolled = 0;
+        scroll.OnScroll.Add(() => scrolled++);
+
+        Assert.True(pane.ClipChildren);
+        Assert.Equal(680, scroll.MaxPosX);
+        Assert.Equal(0, scroll.MaxPosY);
+        Root.ProcessPointer(300, 200, false, -1);
+        Assert.Equal(100, scroll.PosX);
+        // A vertical drag does not move a sideways pane; a sideways one does.
+        Root.ProcessPointer(300, 200, true);
+        Root.ProcessPointer(300, 400, true);
+        Assert.Equal(100, scroll.PosX);
+        Root.ProcessPointer(100, 400, true);
+        Assert.Equal(300, scroll.PosX);
+        Root.ProcessPointer(100, 400, false);
+        Assert.Equal(2, scrolled);
+        // Hit tests follow the content: card 1 now starts 100 units into the view.
+        Assert.Equal("card1", Root.HitTestScreen(205, 150)!.Name);
+        Assert.Null(Root.HitTestScreen(195, 150));
+        Assert.Null(Root.HitTestScreen(650, 150));
+        scroll.PercX = 1;
+        Assert.Equal(680, scroll.PosX);
+    }
 }
