@@ -1,13 +1,18 @@
+using Cli;
 using Engine;
 
 namespace Desktop;
 
 // Opens the host the options ask for, boots into it and runs the frame loop. The boot is disposed
-// while its host still lives, so what it put into the world can be taken out again.
+// while its host still lives, so what it put into the world can be taken out again. SIGTERM and
+// SIGINT end the loop like closing the window does.
 public static class Launcher
 {
+    public const string ClosedLine = "The app has closed: its server and files are shut.";
+
     public static int Run(LaunchOptions options, IBoot boot, InputReplay? replay = null)
     {
+        using var signals = new ShutdownSignals();
         var hostOptions = new HostOptions
         {
             DataPath = options.DataPath ?? HostOptions.DefaultDataPath,
@@ -17,32 +22,63 @@ public static class Launcher
         hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
         hostOptions.InputReplay = replay;
         boot.Prepare(hostOptions);
-        if (options.Headless) return RunHeadless(options, hostOptions, boot);
-        using var host = new DesktopHost(hostOptions);
-        using (boot)
+        if (options.Headless) return RunHeadless(options, hostOptions, boot, signals);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(hostOptions);
+        }
+        catch (InvalidOperationException e)
+        {
+            boot.Dispose();
+            Console.Error.WriteLine($"{e.Message} {Display.Needed}");
+            return ExitCode.Failure;
+        }
+        using (host)
+        {
+            var shot = new ScreenshotCheck(options.Screenshot);
+            try
+            {
+                ContentPaths.LoadDefaultFont();
+                boot.Boot();
+                host.Run(options.Frames, options.Screenshot, signals.Token);
+            }
+            finally
+            {
+                Close(boot, signals);
+            }
+            return shot.Confirm() ? ExitCode.Success : ExitCode.Failure;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, IBoot boot, ShutdownSignals signals)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        try
         {
             ContentPaths.LoadDefaultFont();
             boot.Boot();
-            host.Run(options.Frames, options.Screenshot);
+            if (options.Screenshot is not null) Debug.LogWarning("--headless has no window: no screenshot is taken.");
+            // The headless app keeps real time, so replies from the network arrive between frames.
+            var quit = false;
+            Application.quitting += () => quit = true;
+            for (var n = 0; !quit && !signals.Token.IsCancellationRequested && (options.Frames is not { } frames || n < frames); n++)
+            {
+                host.Step();
+                signals.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(host.FrameStep));
+            }
         }
-        return 0;
+        finally
+        {
+            Close(boot, signals);
+        }
+        return options.Screenshot is null ? ExitCode.Success : ExitCode.Failure;
     }
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, IBoot boot)
+    private static void Close(IBoot boot, ShutdownSignals signals)
     {
-        using var host = new HeadlessHost(hostOptions);
-        using var owned = boot;
-        ContentPaths.LoadDefaultFont();
-        boot.Boot();
-        if (options.Screenshot is not null) Debug.LogWarning("--headless has no window: no screenshot is taken.");
-        // The headless app keeps real time, so replies from the network arrive between frames.
-        var quit = false;
-        Application.quitting += () => quit = true;
-        for (var n = 0; !quit && (options.Frames is not { } frames || n < frames); n++)
-        {
-            host.Step();
-            Thread.Sleep(TimeSpan.FromSeconds(host.FrameStep));
-        }
-        return 0;
+        if (signals.Received is { } signal) Debug.Log($"{signal} received: closing the app.");
+        boot.Dispose();
+        Debug.Log(ClosedLine);
     }
 }

@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
 
     public HostOptions Options { get; }
 
+    // Resizes the window as a user would; the next frames see the new size.
+    public void SetWindowSize(int width, int height) => backend.SetWindowSize(width, height);
+
     public bool ShouldClose => backend.CloseRequested || world.QuitRequested;
 
     public void Frame()
@@ -41,10 +44,11 @@ public sealed class DesktopHost : IDisposable
         world.EndFrame();
     }
 
-    // Runs until the window closes or the app quits; with frames set, that many frames, saving the last as a PNG when asked.
-    public void Run(int? frames = null, string? screenshot = null)
+    // Runs until the window closes, the app quits or stop is set; with frames set, that many frames,
+    // saving the last as a PNG when asked.
+    public void Run(int? frames = null, string? screenshot = null, CancellationToken stop = default)
     {
-        for (var n = 1; !ShouldClose && (frames is null || n <= frames); n++)
+        for (var n = 1; !ShouldClose && !stop.IsCancellationRequested && (frames is null || n <= frames); n++)
         {
             if (screenshot is not null && n == frames) ScreenCapture.CaptureScreenshot(screenshot);
             Frame();

@@ -42,6 +42,9 @@ public sealed class GRoot : GComponent
 
     public GTextInput? FocusedInput { get; private set; }
 
+    /// <summary>Raised after the root took a new screen size or scale, so views can lay themselves out again.</summary>
+    public event Action? ScreenResized;
+
     public void SetContentScaleFactor(float width, float height, ScreenMatchMode mode)
     {
         designWidth = width;
@@ -70,6 +73,7 @@ public sealed class GRoot : GComponent
             _ => MathF.Min(sw, sh),
         };
         SetSize(ScreenWidth / ContentScaleFactor, ScreenHeight / ContentScaleFactor);
+        ScreenResized?.Invoke();
     }
 
     /// <summary>The volume of every UI sound, 0 to 1 (buttons, dialogs, and the audio sources that ask for it).</summary>

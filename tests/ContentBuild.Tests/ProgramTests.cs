@@ -39,7 +39,7 @@ public sealed class ProgramTests
 
     [Theory]
     [InlineData(1, "Content build failed: ", "--content", "/nonexistent-content")]
-    [InlineData(1, "Content build failed: Unknown option --what", "--what")]
+    [InlineData(2, "Unknown option --what", "--what")]
     [InlineData(2, "Unknown command frobnicate", "frobnicate")]
     [InlineData(2, "usage: tables", "tables")]
     public void Failures_exit_non_zero_with_a_message(int expected, string message, params string[] args)

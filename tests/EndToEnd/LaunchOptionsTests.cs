@@ -39,6 +39,30 @@ public sealed class LaunchOptionsTests
         Assert.Contains(hint, error);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "3", "--help")]
+    [InlineData("--bogus", "--help")]
+    public void Help_anywhere_asks_for_the_help_and_nothing_else(params string[] args)
+    {
+        LaunchOptions.Parse(args, out var error, out var help);
+
+        Assert.True(help);
+        Assert.Null(error);
+        foreach (var flag in new[] { "--server", "--data", "--frames", "--screenshot", "--headless", "--demo" })
+            Assert.Contains("  " + flag, LaunchOptions.Help);
+    }
+
+    [Fact]
+    public void A_flag_without_its_value_is_named()
+    {
+        LaunchOptions.Parse(["--data"], out var error, out var help);
+
+        Assert.False(help);
+        Assert.Equal("--data needs a value (DIR).", error);
+    }
+
     [Fact]
     public void A_loopback_server_may_be_plain_http()
     {
@@ -63,6 +87,6 @@ public sealed class LaunchOptionsTests
         Assert.Equal(("input", "drag.replay"), (options.Demo, options.Replay));
 
         LaunchOptions.Parse(["--replay"], out error);
-        Assert.Contains("recorded input", error);
+        Assert.Contains("--replay needs a value (FILE)", error);
     }
 }

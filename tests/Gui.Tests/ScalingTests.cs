@@ -18,6 +18,29 @@ public sealed class ScalingTests : GuiFixture
     }
 
     [Fact]
+    public void EveryNewScreenSizeIsAnnouncedOnceAfterTheRootTookIt()
+    {
+        var seen = new List<(int, int, float)>();
+        Action record = () => seen.Add((Root.ScreenWidth, Root.ScreenHeight, Root.Width));
+        Root.ScreenResized += record;
+        try
+        {
+            Root.SetScreenSize(1920, 1080);
+            Root.SetScreenSize(2560, 1080);
+            Root.SetScreenSize(2560, 1080);
+            Root.SetScreenSize(0, 1080);
+            Root.SetScreenSize(1024, 768);
+        }
+        finally
+        {
+            Root.ScreenResized -= record;
+        }
+
+        // The fixture's 1920x1080 again, a repeat and a zero width change nothing.
+        Assert.Equal([(2560, 1080, 2560f), (1024, 768, 1440f)], seen);
+    }
+
+    [Fact]
     public void ResizeRecomputesScaleAndMovesRelatedChildren()
     {
         var view = new GComponent();

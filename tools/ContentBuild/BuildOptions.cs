@@ -4,21 +4,9 @@ namespace ContentBuild;
 // directory, its bundles.json, and out/package and out/server beside it.
 public sealed record BuildOptions(string ContentRoot, string MapFile, string PackageRoot, string ServerRoot)
 {
-    public static BuildOptions Parse(IReadOnlyList<string> args)
+    // Unset folders take the defaults above.
+    public static BuildOptions Resolve(string? content, string? map, string? package, string? server)
     {
-        string? content = null, map = null, package = null, server = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ContentBuildException($"{args[i]} needs a value.");
-            switch (args[i])
-            {
-                case "--content": content = Value(); break;
-                case "--map": map = Value(); break;
-                case "--package": package = Value(); break;
-                case "--server": server = Value(); break;
-                default: throw new ContentBuildException($"Unknown option {args[i]}.");
-            }
-        }
         content = Path.GetFullPath(content ?? FindContent());
         var root = Path.GetDirectoryName(content)!;
         return new BuildOptions(content, Path.GetFullPath(map ?? Path.Combine(content, BundleMap.FileName)),

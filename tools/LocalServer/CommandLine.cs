@@ -1,40 +1,51 @@
+using Cli;
+
 namespace LocalServer;
 
 // "[--port N] [--db FILE] [--content DIR]"
 public static class CommandLine
 {
-    public const string Usage = "usage: LocalServer [--port N] [--db FILE] [--content DIR]  (port 0 or none: a free port; no file: state in memory;\n" +
-        "  DIR: a server folder built by ContentBuild, served as the content server)";
+    public static string Usage => Describe(new Holder()).Usage;
 
-    public static LocalServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static string Help => Describe(new Holder()).Help;
+
+    public static LocalServerOptions? Parse(IReadOnlyList<string> args, out string? error) => Parse(args, out error, out _);
+
+    // Null on an error or when the help was asked for.
+    public static LocalServerOptions? Parse(IReadOnlyList<string> args, out string? error, out bool help)
     {
-        var options = new LocalServerOptions();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        var holder = new Holder();
+        var parse = Describe(holder).Parse(args);
+        (error, help) = (parse.Error, parse.Help);
+        return parse.Ok ? holder.Options : null;
+    }
+
+    private static Flags Describe(Holder h) => new Flags("LocalServer", "The local game and content server on 127.0.0.1. SIGTERM or Ctrl+C stops it.")
+        .Option("--port", "N", "listen on port N (0 or none: a free port)", v =>
         {
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--port" when int.TryParse(value, System.Globalization.NumberStyles.None, null, out var port) && port <= 65535:
-                    options = options with { Port = port };
-                    i++;
-                    break;
-                case "--db" when !string.IsNullOrWhiteSpace(value):
-                    options = options with { DatabasePath = Path.GetFullPath(value) };
-                    i++;
-                    break;
-                case "--content" when !string.IsNullOrWhiteSpace(value) && Directory.Exists(value):
-                    var content = new Content.ContentServer(Path.GetFullPath(value));
-                    var platform = new Platform.PlatformServices();
-                    platform.Addresses.Set("UpdateUrl", Content.ContentServer.Route);
-                    options = options with { Platform = platform, Endpoints = [content.Map] };
-                    i++;
-                    break;
-                default:
-                    error = $"unexpected argument \"{args[i]}\"" + (value is null ? "" : $" (before \"{value}\")");
-                    return null;
-            }
-        }
-        return options;
+            if (!int.TryParse(v, System.Globalization.NumberStyles.None, null, out var port) || port > 65535)
+                return $"--port {v}: a port is a whole number from 0 to 65535.";
+            h.Options = h.Options with { Port = port };
+            return null;
+        })
+        .Option("--db", "FILE", "keep the state in this SQLite file (none: in memory)", v =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--db needs a file name.";
+            h.Options = h.Options with { DatabasePath = Path.GetFullPath(v) };
+            return null;
+        })
+        .Option("--content", "DIR", "serve DIR, a server folder built by ContentBuild, as the content server", v =>
+        {
+            if (string.IsNullOrWhiteSpace(v) || !Directory.Exists(v)) return $"--content {v}: no such folder.";
+            var content = new Content.ContentServer(Path.GetFullPath(v));
+            var platform = new Platform.PlatformServices();
+            platform.Addresses.Set("UpdateUrl", Content.ContentServer.Route);
+            h.Options = h.Options with { Platform = platform, Endpoints = [content.Map] };
+            return null;
+        });
+
+    private sealed class Holder
+    {
+        public LocalServerOptions Options = new();
     }
 }

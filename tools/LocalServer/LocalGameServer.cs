@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using System.Threading.RateLimiting;
 
 namespace LocalServer;
 
@@ -105,11 +106,19 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         options.Logging?.Invoke(builder.Logging);
 
         var services = builder.Services;
+        services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(db);
         services.AddSingleton(options.Time);
         services.AddSingleton<Users>();
         services.AddSingleton<Sessions>();
         services.AddSingleton(s => new PhoneCodes(db, options.Time, options.PhoneCodeLifetime, options.PhoneCodeAttempts));
+        services.AddSingleton(_ => new ClientLimits(options));
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(PlatformEndpoints.QrSessionPolicy, http =>
+                RateLimitPartition.GetFixedWindowLimiter(ClientLimits.KeyOf(http), _ => ClientLimits.Window(options.QrSessionLimit)));
+        });
         services.AddSingleton<Children>();
         services.AddSingleton<Progress>();
         services.AddSingleton<Feedback>();
@@ -131,6 +140,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
             s.GetRequiredService<FailureReports>(), options.CdnWarnSecret, s.GetRequiredService<ILogger<FailureReportEndpoint>>()));
 
         var app = builder.Build();
+        app.UseRateLimiter();
         app.MapPost(Routes.Api, (HttpContext http, ApiEndpoint api) => api.Handle(http));
         app.MapPost(Routes.CdnWarning, (HttpRequest request, FailureReportEndpoint reports) => reports.Handle(request));
         app.MapGet(Routes.Probe, () => Results.Text("ok"));

@@ -23,6 +23,16 @@ public sealed record LocalServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    // Per client (remote address): ample for a person, a test or the app's own start, not for a script.
+    public RateLimit SignInLimit { get; init; } = new(30, TimeSpan.FromMinutes(1));
+
+    public RateLimit PhoneCodeLimit { get; init; } = new(5, TimeSpan.FromMinutes(1));
+
+    // Codes for one phone number, from any client: each new code renews the tries.
+    public RateLimit PhoneCodesPerPhone { get; init; } = new(3, TimeSpan.FromMinutes(15));
+
+    public RateLimit QrSessionLimit { get; init; } = new(10, TimeSpan.FromMinutes(5));
+
     // The address table, error collection and host stand-ins' state; a fresh one when not given.
     public LocalServer.Platform.PlatformServices? Platform { get; init; }
 

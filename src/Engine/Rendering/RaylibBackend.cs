@@ -44,6 +44,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public int Height => RaylibApi.GetScreenHeight();
     public bool CloseRequested => RaylibApi.WindowShouldClose();
 
+    // As if the user dragged the window's border (tests of layout on resize).
+    public void SetWindowSize(int width, int height) => RaylibApi.SetWindowSize(width, height);
+
     public void BeginFrame()
     {
         RaylibApi.BeginDrawing();
@@ -229,7 +232,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Capture(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot {path} could not be written: {e.Message}");
+            return;
+        }
         // 2D shapes wait in Raylib's batch until the frame ends; draw them before reading the screen.
         Rl.Rlgl.DrawRenderBatchActive();
         var image = RaylibApi.LoadImageFromScreen();

@@ -1,3 +1,5 @@
+using Cli;
+
 namespace ContentBuild.Tables;
 
 // "tables build SOURCE_DIR OUT_DIR" and "tables dump TABLE_FILE".
@@ -9,6 +11,10 @@ public static class TablesCli
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        var flags = new Flags("ContentBuild tables", "The configuration table compiler: JSON rows per table to table files, and back to text.")
+            .Positionals("build <source folder> <output folder> | dump <table file>");
+        var parse = flags.Parse(args);
+        if (flags.Finish(parse, output, error) is { } exit) return exit;
         try
         {
             switch (args)
@@ -22,7 +28,7 @@ public static class TablesCli
                     return 0;
                 default:
                     error.WriteLine(Usage);
-                    return 2;
+                    return ExitCode.Usage;
             }
         }
         catch (TableBuildException e)

@@ -41,10 +41,10 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, ILogger<ApiE
             return;
         }
 
-        await Write(http, StatusCodes.Status200OK, Answer(envelope));
+        await Write(http, StatusCodes.Status200OK, Answer(envelope, ClientLimits.KeyOf(http)));
     }
 
-    private CommonResp Answer(CommonReq envelope)
+    private CommonResp Answer(CommonReq envelope, string client)
     {
         var reply = new CommonResp { State = true };
         long? userId = null;
@@ -63,15 +63,15 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, ILogger<ApiE
                 return Refusal();
             }
 
-            reply.Msgarr.Add(Run(part, handler, userId));
+            reply.Msgarr.Add(Run(part, handler, userId, client));
         }
         return reply;
     }
 
     // The answer under the request's own code, then whatever the handler pushed along with it.
-    private IEnumerable<Submsg> Run(Submsg part, OpHandler handler, long? userId)
+    private IEnumerable<Submsg> Run(Submsg part, OpHandler handler, long? userId, string client)
     {
-        var context = new OpContext(userId);
+        var context = new OpContext(userId, client);
         Submsg answer;
         try
         {

@@ -11,12 +11,15 @@ public static class PlatformEndpoints
 {
     private const int MaxField = 4096;
 
+    // The per-client limit on new QR sessions, where the server adds the rate-limiting middleware.
+    public const string QrSessionPolicy = "qr-sessions";
+
     public static void Map(IEndpointRouteBuilder routes, PlatformServices services)
     {
         routes.MapGet(AddressTable.StartPath, (HttpRequest request) => AddressTableReply(request, services));
         routes.MapPost(AddressTable.ErrorCollectionPath + "hashError", (HttpRequest request) => HashError(request, services));
         routes.MapPost(AddressTable.ErrorCollectionPath + "errorInfo", (HttpRequest request) => ErrorInfo(request, services));
-        routes.MapPost("/platform/wxqr/start", (HttpRequest request) => QrStart(request, services));
+        routes.MapPost("/platform/wxqr/start", (HttpRequest request) => QrStart(request, services)).RequireRateLimiting(QrSessionPolicy);
         routes.MapGet("/platform/wxqr/status", (string? uuid) => QrStatusReply(uuid, services));
         routes.MapGet("/platform/wxqr/scan", (string? uuid) => QrScanPage(uuid, services));
         routes.MapPost("/platform/wxqr/confirm", (HttpRequest request) => QrConfirm(request, services));

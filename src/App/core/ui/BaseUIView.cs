@@ -1,7 +1,8 @@
 using Engine;
 using Gui;
 
-// One component of a UI package, on screen from construction, fitted to the display's safe area.
+// One component of a UI package, on screen from construction, fitted to the display's safe area and
+// fitted again whenever the window changes size (its children follow by their relations).
 public class BaseUIView : IDisposable
 {
     // The widest a view gets: 13:6 at 1080 units high.
@@ -37,6 +38,14 @@ public class BaseUIView : IDisposable
         }
         manager.AddView(Component);
         AdjustScreen();
+        GRoot.Instance.ScreenResized += OnScreenResized;
+    }
+
+    private void OnScreenResized()
+    {
+        // A view can go with the whole UI tree (at teardown) without being disposed itself.
+        if (Component is not { IsDisposed: false }) GRoot.Instance.ScreenResized -= OnScreenResized;
+        else AdjustScreen();
     }
 
     public void AdjustScreen()
@@ -59,6 +68,7 @@ public class BaseUIView : IDisposable
     {
         if (disposed || Component == null) return;
         disposed = true;
+        GRoot.Instance.ScreenResized -= OnScreenResized;
         AppFacade.GetInstance().UIManager.RemoveView(Component);
         AppFacade.GetInstance().UIManager.RemovePackage(PkgName);
         GC.SuppressFinalize(this);
