@@ -32,12 +32,6 @@ public sealed class Stage : Behaviour
         }
     }
 
-    /// <summary>Where the pointer comes from each frame: the engine's input unless replaced.</summary>
-    public static IPointerSource? Pointer { get; set; } = new EngineInputSource();
-
-    /// <summary>What draws the UI each frame, after every script's update.</summary>
-    public static IGuiPainter? Painter { get; set; } = new EnginePainter();
-
     /// <summary>Whether the current touch is on the UI, so the scene behind leaves it alone.</summary>
     public static bool isTouchOnUI => GRoot.Instance.IsTouchOnUI;
 
@@ -58,7 +52,7 @@ public sealed class Stage : Behaviour
     {
         var root = GRoot.Instance;
         root.SetScreenSize(Screen.width, Screen.height);
-        if (Pointer is { } pointer)
+        if (GuiServices.Pointer is { } pointer)
         {
             var (x, y, down) = pointer.Read();
             root.ProcessPointer(x, y, down, pointer.ReadScroll());
@@ -70,7 +64,7 @@ public sealed class Stage : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Painter is { } painter) GRoot.Instance.Render(painter);
+        if (GuiServices.Painter is { } painter) GRoot.Instance.Render(painter);
     }
 
     protected override void OnDestroy()
