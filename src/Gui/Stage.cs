@@ -10,27 +10,19 @@ public sealed class Stage : Behaviour
 {
     public const string ObjectName = "Stage";
 
-    private static Stage? instance;
+    private static readonly SceneSingleton<Stage> instance = new(ObjectName, survivesSceneLoads: true, stage =>
+    {
+        stage.gameObject.AddComponent<AudioSource>().playOnAwake = false;
+        Engine.EventSystems.EventSystem.AddPointerTest(stage.overUI);
+    });
 
     // The scene's event system asks this whether a point (pixels from the bottom-left) is on the UI.
     private readonly Func<Vector3, bool> overUI = p => GRoot.Instance.IsScreenPointOnUI(p.x, Screen.height - p.y);
 
-    public static bool Exists => instance is not null && instance;
+    public static bool Exists => instance.Exists;
 
     /// <summary>The stage of the running engine world, made on first use.</summary>
-    public static Stage Instance
-    {
-        get
-        {
-            if (instance is not null && instance) return instance;
-            var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
-            go.AddComponent<AudioSource>().playOnAwake = false;
-            instance = go.AddComponent<Stage>();
-            Engine.EventSystems.EventSystem.AddPointerTest(instance.overUI);
-            return instance;
-        }
-    }
+    public static Stage Instance => instance.Instance;
 
     /// <summary>Whether the current touch is on the UI, so the scene behind leaves it alone.</summary>
     public static bool isTouchOnUI => GRoot.Instance.IsTouchOnUI;
@@ -67,9 +59,5 @@ public sealed class Stage : Behaviour
         if (GuiServices.Painter is { } painter) GRoot.Instance.Render(painter);
     }
 
-    protected override void OnDestroy()
-    {
-        Engine.EventSystems.EventSystem.RemovePointerTest(overUI);
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => Engine.EventSystems.EventSystem.RemovePointerTest(overUI);
 }
