@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
         Debug.SetLogFile(options.LogFile);
         world = new World(options, () => clock.Elapsed.TotalSeconds);
         World.Install(world);
+        world.Input.Replay = options.InputReplay;
         backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
         Raylib_cs.Raylib.SetTargetFPS(60);
         Graphics.Install(backend);

@@ -43,5 +43,8 @@ public sealed class HostOptions
     // 0: the log file is appended to. N: each start writes a fresh one, and the last N are kept.
     public int LogFilesKept { get; set; }
     public bool ConsoleLog { get; set; } = true;
+    // Recorded input to play from the first frame (the window's own mouse and keys are ignored meanwhile).
+    public InputReplay? InputReplay { get; set; }
+
     public string WindowTitle { get; set; } = "Learning world";
 }
