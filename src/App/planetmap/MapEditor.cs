@@ -1,5 +1,4 @@
 using Engine;
-using Gui;
 
 namespace PlanetMap;
 
@@ -26,7 +25,7 @@ public class MapEditor : Behaviour
         if (!Input.GetMouseButton(0)) return;
         var p = Input.mousePosition;
         if (p.x < 0 || p.y < 0 || p.x > Screen.width || p.y > Screen.height) return;
-        if (IsOverUI(p)) return;
+        if (MapInput.PointerOverUI) return;
         var camera = Camera.main;
         if (camera is null || quadGrid == null) return;
         if (Physics.Raycast(camera.ScreenPointToRay(p), out var hit, RayLength, LayerMask.GetMask("Terrain")))
@@ -34,11 +33,4 @@ public class MapEditor : Behaviour
     }
 
     public void EditCell(QuadCell? cell) => AppFacade.GetInstance().SendNotification(Noti.EditTerrainCell, cell);
-
-    // The UI toolkit's pointer test: anything but the bare root under the pointer is interface.
-    private static bool IsOverUI(Vector3 bottomLeft)
-    {
-        var hit = GRoot.Instance.HitTestScreen(bottomLeft.x, Screen.height - bottomLeft.y);
-        return hit is not null && !ReferenceEquals(hit, GRoot.Instance);
-    }
 }
