@@ -114,6 +114,27 @@ public sealed class MapRoadTests : IDisposable
     }
 
     [Fact]
+    public void Painting_plays_the_first_cell_sound_then_the_continuing_one_which_stops_after_painting_stops()
+    {
+        Listen(Noti.ScheduleStopTerrainAudio);
+        world.Open();
+        ChooseTerrain(0);
+        var row = MapWorld.Facade.RetrieveProxy<ConfigProxy>()!.GetConfig<Terrain>(0)!;
+        var screen = MapWorld.Facade.RetrieveMediator<MapMediator>()!;
+        Paint(0, 0);
+        Paint(1, 0);
+        Assert.True(world.Step(() => screen.HaveAudio(row.Voice) && screen.HaveAudio(row.VoiceKeep), 5));
+        Assert.True(world.Step(() => heard.Count > 0, 1));
+        Paint(2, 0);
+        Assert.False(screen.ShouldStopTerrainAudio);
+        world.StepSeconds(1.0);
+        Assert.True(screen.ShouldStopTerrainAudio);
+        var checks = heard.Count;
+        world.StepSeconds(2.0);
+        Assert.InRange(heard.Count - checks, 3, 5);
+    }
+
+    [Fact]
     public void With_no_brush_a_painted_cell_changes_nothing_and_none_is_logged()
     {
         world.Open();
