@@ -191,6 +191,18 @@ public class MapProxy : BaseProxy
 
     public void RecordGlobalRed() { }
 
+    public bool IsInitTaskResp() => taskResp is not null;
+
+    public TaskData? GetTaskDataById(int id) => DicTaskDatas_Id.GetValueOrDefault(id);
+
+    public PlanetShopSky? GetCurrentSky() => mCurrentPlanetShopSky;
+
+    public PlanetShopSky? GetPlanetSky(int id) => mListConfig_PO_Sky.OfType<PlanetShopSky>().FirstOrDefault(s => s.Id == id);
+
+    public void SetCurrentPlanetShopSky(int id) => mCurrentPlanetShopSky = GetPlanetSky(id) ?? mCurrentPlanetShopSky;
+
+    public void SetCurrentPlanetShopSky(PlanetShopSky data) => mCurrentPlanetShopSky = data;
+
     private static ConfigProxy? Config() => AppFacade.GetInstance().RetrieveProxy<ConfigProxy>();
 
     private static T[] Rows<T>() where T : class => Config()?.GetAll<T>() ?? [];
