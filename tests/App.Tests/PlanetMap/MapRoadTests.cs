@@ -205,6 +205,34 @@ public sealed class MapRoadTests : IDisposable
         Assert.Contains(world.Logs.Messages(LogType.Error), m => m.Contains("map data of planet", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Map_data_that_fails_in_the_server_link_or_comes_without_a_reply_ends_the_same_way(bool stateOk)
+    {
+        Listen(Noti.SaveTerrain);
+        var real = world.World.Services.Transport;
+        world.World.Services.Transport = new MapDataFault(real, stateOk
+            ? new CommonResp { State = true, Msgarr = { new Submsg { Cmd = (int)OpCode.UserPlanetList } } }
+            : new CommonResp { State = false });
+        MapWorld.Facade.RegisterSystem<MapSystem>(world.HomePlanet);
+        Assert.True(world.Step(() => MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>() is not null, 10), "The map hung on its data.");
+        Assert.Equal([RequestMapDataCommand.FailedText], world.Alerts);
+        Assert.DoesNotContain(heard, h => h.Name == Noti.SaveTerrain);
+    }
+
+    // The map data's exchange ends as the test says; every other one reaches the server.
+    private sealed class MapDataFault(IServerTransport real, CommonResp reply) : IServerTransport
+    {
+        public IServerTransfer Post(string url, byte[] envelope)
+        {
+            var transfer = new Net.ScriptedTransfer(url, CommonReq.Parser.ParseFrom(envelope));
+            if (transfer.Envelope.Msgarr[0].Cmd != (int)OpCode.UserPlanetGoods) return real.Post(url, envelope);
+            transfer.Reply(reply);
+            return transfer;
+        }
+    }
+
     [Fact]
     public void A_short_surface_alerts_and_goes_back_with_nothing_half_built()
     {
