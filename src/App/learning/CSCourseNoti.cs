@@ -1,0 +1,8 @@
+namespace CSCourseDataSystem;
+
+// The course-progress feature's notification names.
+public static class CSCourseNoti
+{
+    public const string header = "CSCourseSystem";
+    public const string requireCourseData = header + "requireCourseData";
+}
