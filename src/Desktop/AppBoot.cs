@@ -21,7 +21,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     {
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
-        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder));
+        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);
         built = cache.EnsureBuilt();
         Content = cache;
         host.PackagePath = cache.PackageRoot;
@@ -35,7 +35,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         }
         AppWiring.Install(AddressResource.For(ServerUrl));
         // With the server in this process the reachability probe stays on loopback too.
-        if (backend is not null) NetSettings.ProbeUrl = backend.Server.ProbeUrl;
+        if (backend is not null) AppServices.Current.ProbeUrl = backend.Server.ProbeUrl;
     }
 
     public ContentCache? Content { get; private set; }
