@@ -1,6 +1,7 @@
 namespace CSCourseDataSystem;
 
 // The course-progress feature's notification names.
+[AppFramework.Lua.LuaOpen]
 public static class CSCourseNoti
 {
     public const string header = "CSCourseSystem";

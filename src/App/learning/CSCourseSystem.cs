@@ -1,6 +1,7 @@
 namespace CSCourseDataSystem;
 
 // The course-progress system: the scripts register it after start-up; its proxy outlives it.
+[AppFramework.Lua.LuaOpen]
 [RequireCommand(typeof(RequestCourseDataCommand))]
 [RequireProxy(typeof(CourseDataProxy), true)]
 public class CSCourseSystem : BaseSystem

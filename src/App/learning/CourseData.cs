@@ -4,6 +4,7 @@ using Network;
 namespace CSCourseDataSystem;
 
 // One course of the course table with the child's record of it; the row is the table's own.
+[AppFramework.Lua.LuaOpen]
 public class CourseData(Course course)
 {
     public int Id { get; } = course.Id;

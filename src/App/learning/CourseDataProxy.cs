@@ -6,6 +6,7 @@ namespace CSCourseDataSystem;
 
 // Which courses the child has unlocked, from the server's course list. Kept across the removal of
 // its system: a course once unlocked stays unlocked while the proxy lives.
+[AppFramework.Lua.LuaOpen]
 public class CourseDataProxy : BaseProxy
 {
     public const int AllUnlockedAnswer = 10101;

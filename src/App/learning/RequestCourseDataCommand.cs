@@ -7,6 +7,7 @@ namespace CSCourseDataSystem;
 
 // Asks the server for the child's course list and applies the reply to the course proxy. A run
 // that has sent its request outlives the system's removal; no reply changes nothing.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(CSCourseNoti.requireCourseData)]
 public class RequestCourseDataCommand : BaseAsyncCommand
 {
