@@ -63,6 +63,10 @@ public class LuaFacade : ILuaHost
 
     public static byte[]? LoadLua(string filePath) => LuaLoader(ref filePath);
 
+    // Whether the script bundle holds a script of that path; nothing is run or logged.
+    public bool HasLuaScript(string scriptPath) =>
+        _luaScripts is not null && _luaScripts.ContainsKey((MemoryPrefix + PathOf(scriptPath) + MemoryExtension).ToLowerInvariant());
+
     public object?[] ExecuteScript(string scriptPath, LuaTable? scriptEnv) => Run(scriptPath, scriptEnv);
 
     public void StartUp()
