@@ -2,6 +2,7 @@
 -- "CourseSelect_Jump_" + user id names (the map writes the newest one), else on the newest.
 local Screens = require "Game.Screens"
 local State = require "CourseSelect.State"
+local Records = require "Game.Records"
 
 local ListMediator = "CourseSelect/V/CourseListMediator"
 local HeaderMediator = "CourseSelect/V/HeaderMediator"
@@ -11,6 +12,7 @@ function OnRegister(param)
     CS.Engine.Debug.Log("CourseSelect: open on course " .. tostring(State.jumpCourse))
     Screens.CloseHome()
     AppFacade:SendNotification("CSCourseSystemrequireCourseData")
+    Records.Refresh()
     LuaFacade:RegisterLuaMediator(ListMediator)
     -- The header last: whoever waits for course selection waits for it.
     LuaFacade:RegisterLuaMediator(HeaderMediator)

@@ -76,7 +76,25 @@ end
 
 -- All three, in turn; false at the first the server did not give.
 function Records.LoadAll()
-    return Records.LoadAccount() and Records.LoadMapClear() and Records.LoadUnlock()
+    -- The account figures read again in the background (when a screen opens that shows them).
+function Records.Refresh()
+    CS.CoroutineHelper.Run(require("util").cs_generator(function()
+        if not Records.LoadAccount() then
+            CS.Engine.Debug.LogWarning("Records: the account figures did not load")
+        end
+    end))
+end
+
+return Records.LoadAccount() and Records.LoadMapClear() and Records.LoadUnlock()
+end
+
+-- The account figures read again in the background (when a screen opens that shows them).
+function Records.Refresh()
+    CS.CoroutineHelper.Run(require("util").cs_generator(function()
+        if not Records.LoadAccount() then
+            CS.Engine.Debug.LogWarning("Records: the account figures did not load")
+        end
+    end))
 end
 
 return Records

@@ -9,6 +9,7 @@ function OnRegister(param)
     CS.Engine.Debug.Log("MainPage: opened" .. (jump == 1 and " from the planet map" or ""))
     Screens.CloseHome()
     LuaFacade:RegisterLuaMediator(Mediator)
+    require("Game.Records").Refresh()
     AppFacade:SendNotification("Loading_RemoveLoadingMediator")
 end
 

@@ -3,6 +3,7 @@
 local State = require "CourseSelect.State"
 
 local StateText = { done = "已学完", next = "可以学习", locked = "未解锁" }
+local StateMark = { done = "✓", next = "★", locked = "" }
 local LockedText = "先学完前面的课，这一课就会打开哦！"
 local NotReadyText = "这节课的内容还在准备中，请稍后再来！"
 local Title = "提示"
@@ -42,8 +43,9 @@ local function Render()
         item.Title = course.CourseName
         item:GetChild("section").Text = SectionName(sections, course.SectionId)
         item:GetChild("stateText").Text = StateText[state]
+        item:GetChild("mark").Text = StateMark[state]
         item:GetChild("jump").Visible = course.Id == jump
-        item.OnClick:Set(function()
+        CS.AppFramework.Lua.LuaEvents.SetOnClick(item, function()
             CS.MessageBox.ShowAlertBox(state == "locked" and LockedText or NotReadyText, Title, nil)
         end)
     end
@@ -79,7 +81,6 @@ end
 
 function OnRegister()
     this:InitView("CourseSelect", "CourseList")
-    this.ViewComponent:GetChild("courses").Visible = true
     CS.CoroutineHelper.Run(require("util").cs_generator(WaitAndRender))
 end
 

@@ -13,7 +13,7 @@ end
 function OnRegister()
     this:InitView("CourseSelect", "Header")
     ShowCrystals()
-    this.ViewComponent:GetChild("btnBack").OnClick:Set(function()
+    CS.AppFramework.Lua.LuaEvents.SetOnClick(this.ViewComponent:GetChild("btnBack"), function()
         Screens.Leave(Screens.CourseSelect)
     end)
 end

@@ -21,7 +21,7 @@ end
 function OnRegister()
     this:InitView("Home", "HomeScreen")
     Show()
-    this.ViewComponent:GetChild("btnCourse").OnClick:Set(function()
+    CS.AppFramework.Lua.LuaEvents.SetOnClick(this.ViewComponent:GetChild("btnCourse"), function()
         require("Game.Screens").OpenCourseSelect()
     end)
     -- The screen has arrived: the start-up panel and the transition overlay may go.

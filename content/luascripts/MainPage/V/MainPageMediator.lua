@@ -22,10 +22,10 @@ function OnRegister()
     this:InitView("MainPage", "MainPage")
     local view = this.ViewComponent
     view:GetChild("btnBack").Title = Screens.HasGalaxy() and "回到星球" or "回到首页"
-    view:GetChild("btnBack").OnClick:Set(function()
+    CS.AppFramework.Lua.LuaEvents.SetOnClick(view:GetChild("btnBack"), function()
         Screens.Leave(Screens.MainPage)
     end)
-    view:GetChild("btnCourse").OnClick:Set(function()
+    CS.AppFramework.Lua.LuaEvents.SetOnClick(view:GetChild("btnCourse"), function()
         if LuaFacade:HasLuaSystem(Screens.MainPage) then
             LuaFacade:RemoveLuaSystem(Screens.MainPage)
         end
