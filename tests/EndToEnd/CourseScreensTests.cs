@@ -131,6 +131,7 @@ public sealed class CourseScreensTests : IDisposable
     {
         using var run = new AppRun(data);
         run.ShowsHome();
+        Finish(run, 10101);
         PlayerPrefs.SetInt("MainPage_Jump_" + UserId, 1);
 
         Lua.RegisterLuaSystem("MainPage/MainPageSystem");
@@ -141,6 +142,8 @@ public sealed class CourseScreensTests : IDisposable
         Assert.Null(AppScreen.Home);
         Assert.Equal("小星星", page.GetChild("nickname")!.Text);
         Assert.Equal("回到首页", ((GButton)page.GetChild("btnBack")!).Title);
+        // The page reads the account again on opening.
+        Assert.True(run.StepUntil(() => page.GetChild("courses")!.Text == "已经学完 1 节课"), "the page kept the old course count");
 
         ((GButton)page.GetChild("btnBack")!).FireClick();
         Assert.False(Lua.HasLuaSystem("MainPage/MainPageSystem"));

@@ -13,8 +13,8 @@ local function Show()
     local child = helper._userChild
     view:GetChild("nickname").Text = child ~= nil and child.childNickname or ""
     view:GetChild("crystals").Text = tostring(helper:GetGoldNumAll()) .. " 智慧结晶"
-    local proxy = AppFacade:RetrieveProxy("CSCourseDataSystem.CourseDataProxy")
-    local done = proxy ~= nil and proxy:GetCompleteCount() or 0
+    local account = helper.userAccountInfo
+    local done = account ~= nil and account.unlockedCourseNum or 0
     view:GetChild("courses").Text = "已经学完 " .. tostring(done) .. " 节课"
 end
 
