@@ -179,6 +179,7 @@ public sealed class MapRoadTests : IDisposable
     public void Leaving_for_the_scripts_screens_removes_the_map_and_sends_a_dirty_terrain_first(string road)
     {
         Listen(Noti.SaveTerrain);
+        MapWorld.Facade.RegisterProxy<CSCourseDataSystem.CourseDataProxy>();
         world.Open();
         ChooseTerrain(2);
         AfterTick();
@@ -190,7 +191,9 @@ public sealed class MapRoadTests : IDisposable
         Assert.True(world.Step(() => world.StoredSurface().Length == 400, 3));
         Assert.Equal(painted, world.StoredSurface());
         var uid = LocalUserInfoHelper.Instance.GetUserID();
-        if (road == Noti.OpenMainPage) Assert.Equal(1, PlayerPrefs.GetInt(MapExits.MainPageJumpKey + uid));
+        Assert.Equal(road == Noti.OpenMainPage ? 1 : 0, PlayerPrefs.GetInt(MapExits.MainPageJumpKey + uid));
+        // Every course counts as unlocked before the course list has come: the newest is the all-unlocked answer.
+        Assert.Equal(road == Noti.OpenCourseSelected ? 10101 : 0, PlayerPrefs.GetInt(MapExits.CourseSelectJumpKey + uid));
     }
 
     [Fact]
