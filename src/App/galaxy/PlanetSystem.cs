@@ -6,9 +6,8 @@ namespace Planet;
 
 // A stand-in of the galaxy scene's system until the galaxy itself joins: registered with the planet
 // to focus (a boxed int32), it opens the galaxy scene and lifts the cloud the map left up; from it
-// the map can be entered again.
+// the map can be entered again. Closed to scripts, which keep their home screen until the galaxy comes.
 [RequireCommand(typeof(ShowPlanetMapCommand))]
-[AppFramework.Lua.LuaOpen]
 public class PlanetSystem : BaseSystem
 {
     public const string ScenePath = "Assets/Game/Scenes/star.vessa";
