@@ -17,6 +17,7 @@ local Commands = {
     { "NotificationStatics_WxShareFriendsRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_OAIDMsgReceived", "Game/Commands/HostNoticeCommand" },
     { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Commands/HostNoticeCommand" },
+    { "MainPageNotiRefreshCoupon_mainpage", "Game/Commands/CouponRefreshCommand" },
 }
 
 Road.HomeMediator = "Game/Home/HomeMediator"
@@ -41,6 +42,8 @@ local function Run()
     end
     CS.Engine.Debug.Log("Road: signed in, the records are in")
     LuaFacade:RegisterLuaMediator(Road.HomeMediator)
+    -- The user's coupon; its answer may pop the coupon window up (Game/Commands/CouponRefreshCommand).
+    LuaFacade:SendNotification("coupon_head_CouponNetworkRequest", nil, nil)
 end
 
 function Road.Start()

@@ -37,6 +37,7 @@ public class CheckCouponInitCommand : BaseCommand
     private static int? Mode(object? body) => body switch
     {
         int mode => mode,
+        Parameter.CouponInitType mode => (int)mode,
         long mode when mode is >= int.MinValue and <= int.MaxValue => (int)mode,
         double mode when mode == Math.Floor(mode) && mode is >= int.MinValue and <= int.MaxValue => (int)mode,
         _ => null,
