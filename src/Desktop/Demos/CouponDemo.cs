@@ -18,6 +18,7 @@ public sealed class CouponDemo : IBoot
     public const string SceneName = "Coupon";
     public const string StoreText = "这里会打开商店页面。";
 
+    private readonly StoreStandIn store = new();
     private LocalGameServer? server;
     private bool booted;
 
@@ -47,7 +48,7 @@ public sealed class CouponDemo : IBoot
         facade.RegisterProxy(new ConfigProxy());
         ServerProxy.RegisterNewLoginOp((int)OpCode.VisitorLogin);
         facade.RegisterSystem<NetworkSystem>();
-        facade.RegisterMediator(new StoreStandIn());
+        facade.RegisterMediator(store);
         CoroutineHelper.Run(SignInWithCoupon());
     }
 
@@ -79,7 +80,9 @@ public sealed class CouponDemo : IBoot
     {
         if (!booted) return;
         booted = false;
-        // The gate and the alert are not mediators, so the facade's tear-down leaves them on the root.
+        // The note and the gate are not mediators, so the facade's tear-down leaves them on the root;
+        // the note is closed as a box, which lets its package go with the bundles.
+        store.Note?.Cleanup();
         GRoot.Instance.RemoveChildren(dispose: true);
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
@@ -92,6 +95,8 @@ public sealed class CouponDemo : IBoot
     {
         public override IList<string> ListNotificationInterests() => [Coupon.Noti.ShowStorePage];
 
-        public override void HandleNotification(INotification notification) => MessageBox.ShowAlertBox(StoreText, "提示");
+        public MessageBox? Note { get; private set; }
+
+        public override void HandleNotification(INotification notification) => Note = MessageBox.ShowAlertBox(StoreText, "提示");
     }
 }

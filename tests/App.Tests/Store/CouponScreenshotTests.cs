@@ -51,6 +51,23 @@ public sealed class CouponScreenshotTests
     }
 
     [WindowFact]
+    public void The_parental_gate_opens_above_the_coupon_window()
+    {
+        var image = Shoot("coupon-gate", world =>
+        {
+            CouponWorld.Hold(1);
+            CouponWorld.CheckInit(0);
+            ((Gui.GButton)CouponWorld.Window!.mUI!.GetChild("btn_use")!).FireClick();
+        });
+
+        // The gate's keypad digits cover where the tickets were.
+        var keys = Count(image, 630, 490, 660, 220, 0x7A, 0x4A, 0x12);
+        Assert.True(keys > 200, $"only {keys} keypad digit pixels");
+        var formula = Count(image, 560, 250, 800, 90, 0xD9, 0x60, 0x1A);
+        Assert.True(formula > 150, $"only {formula} question glyph pixels");
+    }
+
+    [WindowFact]
     public void The_art_branch_window_shows_its_field_with_the_prompt_and_the_confirm_button()
     {
         var image = Shoot("art-branch", _ => CouponWorld.Facade.RegisterSystem<ChooseArtBranch.System>());
