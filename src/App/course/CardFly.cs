@@ -1,7 +1,8 @@
 using AppFramework.Lua;
 using Engine;
 
-namespace Course;
+// Not namespace Course: a namespace of that name would hide the table row Config.Course wherever Config is imported.
+namespace CourseBehaviours;
 
 // Flies cards over a course scene: the script does the flying with these values.
 [LuaOpen]

@@ -1,7 +1,7 @@
 using AppFramework.Lua;
 using Engine;
 
-namespace Course;
+namespace CourseBehaviours;
 
 // One flying card as the scripts describe it.
 [LuaOpen]
