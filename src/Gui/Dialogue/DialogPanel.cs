@@ -29,21 +29,22 @@ public sealed class DialogPanel : GComponent
         background.Relations = RelationType.Width | RelationType.Height;
         AddChild(background);
 
+        // The frame is a soft plate behind the portrait.
+        Frame = new GGraph { Name = "frame", Shape = GraphShape.Rect, FillColor = new Rgba(255, 214, 170), CornerRadius = 48, Touchable = false };
+        Frame.SetXY(40, 45);
+        Frame.SetSize(230, 230);
+        AddChild(Frame);
+
         Portrait = new GComponent { Name = "portrait", Touchable = false };
-        Portrait.SetXY(50, 50);
-        Portrait.SetSize(220, 220);
+        Portrait.SetXY(55, 60);
+        Portrait.SetSize(200, 200);
         var face = new GGraph { Name = "face", Shape = GraphShape.Ellipse, FillColor = Sky };
-        face.SetSize(220, 220);
+        face.SetSize(200, 200);
         Portrait.AddChild(face);
-        initial = new GTextField { Name = "initial", FontSize = 110, Color = Rgba.White, Align = AlignType.Center, VerticalAlign = VertAlignType.Middle, SingleLine = true };
-        initial.SetSize(220, 220);
+        initial = new GTextField { Name = "initial", FontSize = 100, Color = Rgba.White, Align = AlignType.Center, VerticalAlign = VertAlignType.Middle, SingleLine = true };
+        initial.SetSize(200, 200);
         Portrait.AddChild(initial);
         AddChild(Portrait);
-
-        Frame = new GGraph { Name = "frame", Shape = GraphShape.Rect, FillColor = Rgba.Clear, LineColor = Accent, LineSize = 8, CornerRadius = 36, Touchable = false };
-        Frame.SetXY(36, 36);
-        Frame.SetSize(248, 248);
-        AddChild(Frame);
 
         TextPanel = new GComponent { Name = "textPanel", Touchable = false };
         TextPanel.SetXY(TextLeft, 34);
