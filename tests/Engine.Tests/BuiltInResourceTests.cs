@@ -8,7 +8,7 @@ public class BuiltInResourceTests
         { "name": "Quad Grid", "layer": "Terrain",
           "children": [ { "name": "Cell", "layer": "PlanetObject", "components": [
             { "type": "Engine.MeshFilter", "fields": { "sharedMesh": { "vertices": [0, 0, 0, 0, 0, 1, 1, 0, 0], "triangles": [0, 1, 2] } } },
-            { "type": "Engine.MeshRenderer", "fields": { "sharedMaterial": { "color": [0.5, 0.8, 0.3, 1], "unlit": true, "shader": "Standard" } } } ] } ] }
+            { "type": "Engine.MeshRenderer", "fields": { "sharedMaterial": { "color": [0.5, 0.8, 0.3, 1], "unlit": true, "shader": "Unlit/Texture" } } } ] } ] }
         """;
 
     [Fact]

@@ -52,6 +52,9 @@ internal static class InlineAssets
     public static Material? ReadMaterial(JsonElement root, string source)
     {
         var material = new Material();
+        // "unlit" picks a default shader; a named shader, read after it, wins.
+        if (root.TryGetProperty("unlit", out var unlit))
+            material.unlit = unlit.GetBoolean();
         if (root.TryGetProperty("shader", out var shaderName))
         {
             if (Shader.Find(shaderName.GetString() ?? "") is not { } shader)
@@ -65,8 +68,6 @@ internal static class InlineAssets
             material.color = ReadColor(color);
         if (root.TryGetProperty("colors", out var colors))
             foreach (var named in colors.EnumerateObject()) material.SetColor(named.Name, ReadColor(named.Value));
-        if (root.TryGetProperty("unlit", out var unlit))
-            material.unlit = unlit.GetBoolean();
         if (Pair(root, "mainTextureScale") is { } scale)
             material.mainTextureScale = scale;
         if (Pair(root, "mainTextureOffset") is { } offset)

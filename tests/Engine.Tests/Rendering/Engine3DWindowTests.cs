@@ -118,7 +118,7 @@ public sealed class Engine3DWindowTests
         Assert.True(Red(late, 340, 110, 35, 70) < 20, "arm no longer up");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("Skybox/Gradient")]
     [InlineData("Skybox/Panoramic")]
     public void ASkyFillsTheViewBehindTheScene(string shader)

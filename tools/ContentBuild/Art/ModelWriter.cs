@@ -12,8 +12,8 @@ namespace ContentBuild.Art;
 //         "colors": ["#..", "#.."], "pattern": "bands|patches", "seed": 1, "parts": [ ...children ] } ] }
 public static class ModelWriter
 {
-    public const string Shader = "Standard";
-    public const string GlowShader = "Unlit/Color";
+    public const string Shader = "Legacy Shaders/Diffuse";
+    public const string GlowShader = "Unlit/Texture";
 
     public static (string Template, List<ModelFace> Faces) Write(string name, JsonObject spec, string source)
     {
@@ -33,7 +33,7 @@ public static class ModelWriter
             root["components"] = new JsonArray(new JsonObject
             {
                 ["type"] = "Engine.BoxCollider",
-                ["fields"] = new JsonObject { ["center"] = Vec((min + max) / 2), ["size"] = Vec(max - min) },
+                ["fields"] = new JsonObject { ["center"] = Field((min + max) / 2), ["size"] = Field(max - min) },
             });
         }
         root["children"] = new JsonArray([.. children]);
@@ -99,6 +99,9 @@ public static class ModelWriter
     private static JsonArray Floats(ArtColor color) => new([.. color.ToFloats().Select(f => (JsonNode)f)]);
 
     private static JsonArray Vec(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+    // A component's vector field is a record of x, y and z (an object's own position is a list).
+    private static JsonObject Field(Vector3 v) => new() { ["x"] = MathF.Round(v.X, 4), ["y"] = MathF.Round(v.Y, 4), ["z"] = MathF.Round(v.Z, 4) };
 
     private static Vector3 Vector(JsonNode? node, Vector3 fallback, string source) => node switch
     {

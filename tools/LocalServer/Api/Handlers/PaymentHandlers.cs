@@ -19,12 +19,12 @@ internal sealed class PaymentHandlers(StoreCatalog catalog, Orders orders, Entit
 
     public void Register(OpTable table)
     {
-        table.Signed<WxPayOrderReq, WxPayOrderResp>(OpCode.WxPayOrder, (context, req) =>
+        table.Change<WxPayOrderReq, WxPayOrderResp>(OpCode.WxPayOrder, (context, req) =>
         {
             var (result, info) = Order(context.UserId, req.StoreId, AppKind);
             return new WxPayOrderResp { Result = result, Info = info };
         });
-        table.Signed<WxNativePayOrderReq, WxNativePayOrderResp>(OpCode.WxNativePayOrder, (context, req) =>
+        table.Change<WxNativePayOrderReq, WxNativePayOrderResp>(OpCode.WxNativePayOrder, (context, req) =>
         {
             var (result, info) = Order(context.UserId, req.StoreId, NativeKind);
             return new WxNativePayOrderResp { Result = result, Info = info };
@@ -37,7 +37,7 @@ internal sealed class PaymentHandlers(StoreCatalog catalog, Orders orders, Entit
     public static ResultCode? Refusal(store item, long userId, Entitlements entitlements, Coupons coupons)
     {
         var held = entitlements.Of(userId);
-        if (item.UplockVipLevel > 0 && item.UnlockCourse <= 0 && held.VipState >= item.UplockVipLevel && held.EndTime == 0)
+        if (item.UplockVipLevel > 0 && item.UnlockCourse <= 0 && held.Level >= item.UplockVipLevel && held.EndTime == 0)
             return ResultCode.OrderVipStateError;
         if (item.CouponId > 0 && !coupons.CanUse(userId, item.CouponId)) return ResultCode.OrderVipStateError;
         return null;

@@ -12,8 +12,8 @@ internal sealed class StoreHandlers(StoreCatalog catalog, Orders orders, Entitle
 
     public void Register(OpTable table)
     {
-        table.Signed<IosPayOrderReq, IosPayOrderResp>(OpCode.IosPayOrder, (context, req) => Order(context.UserId, req));
-        table.Signed<IosPayVerifyReceiptReq, IosPayVerifyReceiptResp>(OpCode.IosPayVerifyReceipt, (context, req) => Verify(context.UserId, req));
+        table.Change<IosPayOrderReq, IosPayOrderResp>(OpCode.IosPayOrder, (context, req) => Order(context.UserId, req));
+        table.Change<IosPayVerifyReceiptReq, IosPayVerifyReceiptResp>(OpCode.IosPayVerifyReceipt, (context, req) => Verify(context.UserId, req));
         table.Signed<IosPayVerifyReceiptReq, IosPayVerifyReceiptResp>(OpCode.IosPayRecover, (context, req) => Recover(context.UserId, req));
         table.Signed(OpCode.StoreData, _ => StoreData());
         table.Signed<StorePayStateReq, StorePayStateResp>(OpCode.StorePayState, (context, req) => PayState(context.UserId, req));
@@ -43,7 +43,7 @@ internal sealed class StoreHandlers(StoreCatalog catalog, Orders orders, Entitle
                 || !orders.Pay(order.Id, item, receipt.TransactionId))
                 return new IosPayVerifyReceiptResp { Result = ResultCode.IosPayStatusError };
         }
-        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).VipState };
+        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).Wire.VipState };
     }
 
     // A restore names a receipt of a purchase this user paid before; it grants nothing new.
@@ -52,7 +52,7 @@ internal sealed class StoreHandlers(StoreCatalog catalog, Orders orders, Entitle
         if (receipts.Verify(req.Receipt) is not { } receipt || orders.FindByTransaction(userId, receipt.TransactionId) is not { State: OrderState.Paid } order
             || (req.StoreId != 0 && order.StoreId != req.StoreId))
             return new IosPayVerifyReceiptResp { Result = ResultCode.IosPayVerifyError };
-        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).VipState };
+        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).Wire.VipState };
     }
 
     private StoreDataResp StoreData()
