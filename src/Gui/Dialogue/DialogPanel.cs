@@ -9,12 +9,14 @@ public sealed class DialogPanel : GComponent
     public const float Margin = 40;
     public const float TextLeft = 300;
 
-    private static readonly Rgba Paper = new(255, 249, 236);
+    public static readonly Rgba Paper = new(255, 249, 236);
+    public static readonly Rgba PaperPressed = new(255, 236, 210);
     private static readonly Rgba Accent = new(255, 158, 72);
     private static readonly Rgba Ink = new(62, 58, 82);
     private static readonly Rgba Sky = new(124, 190, 255);
 
     private readonly GTextField initial;
+    private readonly GGraph background;
 
     public DialogPanel(float parentWidth, float parentHeight)
     {
@@ -24,7 +26,7 @@ public sealed class DialogPanel : GComponent
         SetSize(MathF.Max(0, parentWidth - 2 * Margin), DesignHeight);
         Relations = RelationType.Width | RelationType.Bottom;
 
-        var background = new GGraph { Name = "bg", Shape = GraphShape.Rect, FillColor = Paper, LineColor = Accent, LineSize = 6, CornerRadius = 44, Touchable = false };
+        background = new GGraph { Name = "bg", Shape = GraphShape.Rect, FillColor = Paper, LineColor = Accent, LineSize = 6, CornerRadius = 44, Touchable = false };
         background.SetSize(Width, Height);
         background.Relations = RelationType.Width | RelationType.Height;
         AddChild(background);
@@ -68,6 +70,9 @@ public sealed class DialogPanel : GComponent
         NextMark.Relations = RelationType.Right;
         AddChild(NextMark);
 
+        // Pressed, the panel darkens a little, so a child sees the tap land.
+        OnTouchBegin.Add(() => background.FillColor = PaperPressed);
+        OnTouchEnd.Add(() => background.FillColor = Paper);
         OnClick.Add(() => Continued?.Invoke());
     }
 
@@ -79,6 +84,7 @@ public sealed class DialogPanel : GComponent
     public GTextField SpeakerField { get; }
     public GTextField StoryField { get; }
     public GGraph NextMark { get; }
+    public GGraph Background => background;
 
     public string Speaker
     {

@@ -19,16 +19,6 @@ public sealed class SayDialogTests : GuiFixture
         return dialog;
     }
 
-    private static void Tap(HeadlessHost host, GObject target)
-    {
-        var r = target.ScreenRect;
-        host.Input.MovePointer(r.X + r.Width / 2, r.Y + r.Height / 2);
-        host.Input.PressButton();
-        host.Step();
-        host.Input.ReleaseButton();
-        host.Step();
-    }
-
     [Fact]
     public void A_line_shows_on_the_panel_until_it_is_tapped()
     {
@@ -47,7 +37,14 @@ public sealed class SayDialogTests : GuiFixture
         host.Step(20);
         Assert.True(line.MoveNext());
 
-        Tap(host, panel);
+        var r = panel.ScreenRect;
+        host.Input.MovePointer(r.X + r.Width / 2, r.Y + r.Height / 2);
+        host.Input.PressButton();
+        host.Step();
+        Assert.Equal(DialogPanel.PaperPressed, panel.Background.FillColor);
+        host.Input.ReleaseButton();
+        host.Step();
+        Assert.Equal(DialogPanel.Paper, panel.Background.FillColor);
         Assert.False(line.MoveNext());
         // Big, readable text on a rounded panel along the bottom.
         Assert.True(panel.StoryField.FontSize >= 36 && panel.SpeakerField.FontSize >= 48);
