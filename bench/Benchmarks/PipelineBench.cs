@@ -24,7 +24,7 @@ public class PipelineBench
         server.Start();
         host = new HeadlessHost(new HostOptions { ConsoleLog = false });
         AppFacade.PurgeInstance();
-        NetSettings.ApiUrl = () => server.ApiUrl;
+        AppServices.Current.ApiUrl = () => server.ApiUrl;
         AppFacade.GetInstance().RegisterSystem<NetworkSystem>();
 
         var proxy = Proxy;
@@ -42,7 +42,7 @@ public class PipelineBench
     public void Cleanup()
     {
         AppFacade.PurgeInstance();
-        NetSettings.Reset();
+        AppServices.Reset();
         host?.Dispose();
         server.Dispose();
         http.Dispose();

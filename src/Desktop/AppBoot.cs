@@ -21,7 +21,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     {
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
-        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder));
+        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);
         built = cache.EnsureBuilt();
         Content = cache;
         host.PackagePath = cache.PackageRoot;
@@ -30,12 +30,12 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
             ServerUrl = server;
         else
         {
-            backend = new LocalBackend(data, cache.ServerRoot);
+            backend = new LocalBackend(data, cache.ServerRoot, cache.SourceRoot);
             ServerUrl = backend.Start();
         }
         AppWiring.Install(AddressResource.For(ServerUrl));
         // With the server in this process the reachability probe stays on loopback too.
-        if (backend is not null) NetSettings.ProbeUrl = backend.Server.ProbeUrl;
+        if (backend is not null) AppServices.Current.ProbeUrl = backend.Server.ProbeUrl;
     }
 
     public ContentCache? Content { get; private set; }
@@ -49,6 +49,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
         HostSettings.ServerUrl = ServerUrl;
         HostSettings.DataPath = Application.persistentDataPath;
+        HostSettings.SignedInUser = SignedInUser;
         HostActivity.Install(HostSettings);
         // The platform is made on first use, over the activity of this run.
         PlatformUtil.platform = null;
@@ -56,6 +57,10 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         if (ExceptionHandler.Instance == null) new GameObject("ExceptionHandler").AddComponent<ExceptionHandler>();
         StartupScene.Open();
     }
+
+    // The payment sheet pays as the user the server link is signed in as.
+    private static (string UserId, string Token)? SignedInUser() =>
+        AppFacade.GetInstance().RetrieveProxy<ServerProxy>() is { token.Length: > 0 } proxy ? (proxy.userID, proxy.token) : null;
 
     // Ends the run while the host lives: the app's registries, Lua and assets, then the seams and the server.
     public void Dispose()

@@ -7,8 +7,9 @@ namespace Desktop;
 
 // The app's built content: content/ turned into a package folder (what ships with the app) and a
 // server folder (what the content server serves). Rebuilt only when a source file changed, so a
-// start with unchanged sources costs one pass of hashing.
-public sealed class ContentCache(string sourceRoot, string outputRoot)
+// start with unchanged sources costs one pass of hashing. The version table is signed with the key of
+// the given data folder (or the one the signing settings name).
+public sealed class ContentCache(string sourceRoot, string outputRoot, string? keyFolder = null)
 {
     public const string StampFile = "sources.sha256";
 
@@ -23,9 +24,9 @@ public sealed class ContentCache(string sourceRoot, string outputRoot)
         ContentPaths.Find(BundleMap.FileName) is { } map ? Path.GetDirectoryName(map) : null;
 
     // The cache of the found sources, built into that folder; the program cannot start without them.
-    public static ContentCache Open(string outputRoot) =>
+    public static ContentCache Open(string outputRoot, string? keyFolder = null) =>
         new(FindSources() ?? throw new InvalidOperationException($"The content sources (content/{BundleMap.FileName}) are neither beside the app nor above it."),
-            outputRoot);
+            outputRoot, keyFolder);
 
     // True when it built; false when the last build is still current.
     public bool EnsureBuilt()
@@ -34,7 +35,8 @@ public sealed class ContentCache(string sourceRoot, string outputRoot)
         if (File.Exists(StampPath) && File.ReadAllText(StampPath) == digest && Directory.Exists(PackageRoot))
             return false;
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(SourceRoot, BundleMap.FileName)), SourceRoot).Build();
-        ContentOutput.Write(build, PackageRoot, ServerRoot);
+        using (var signer = new ContentBuild.Signing.ContentSigner(ContentBuild.Signing.SigningKeySettings.LoadOrCreate(ContentBuild.Signing.SigningKeySettings.KeyPath(keyFolder))))
+            ContentOutput.Write(build, PackageRoot, ServerRoot, signer);
         Directory.CreateDirectory(outputRoot);
         // The stamp goes last: a build that stopped half-way is redone at the next start.
         var temp = StampPath + ".tmp";

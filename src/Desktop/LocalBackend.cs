@@ -1,3 +1,4 @@
+using ContentBuild.Tables;
 using LocalServer;
 using LocalServer.Content;
 using LocalServer.Platform;
@@ -13,8 +14,15 @@ public sealed class LocalBackend : IDisposable
 
     private readonly LocalGameServer server = new();
 
-    public LocalBackend(string dataPath, string contentServerRoot)
+    // The store sells the rows of the app's own store table, built from the content sources.
+    public const string StoreTableSource = "config/store_id.json";
+
+    private readonly byte[]? storeTable;
+
+    public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null)
     {
+        var source = contentSources is null ? null : Path.Combine(contentSources, StoreTableSource);
+        storeTable = source is not null && File.Exists(source) ? TableCompiler.Compile(Path.GetFileName(source), File.ReadAllText(source)) : null;
         DatabasePath = Path.Combine(dataPath, DatabaseFile);
         Content = new ContentServer(contentServerRoot);
         Platform.Addresses.Set("UpdateUrl", ContentServer.Route);
@@ -32,6 +40,7 @@ public sealed class LocalBackend : IDisposable
         Port = port,
         Platform = Platform,
         Endpoints = [Content.Map],
+        StoreTable = storeTable,
     });
 
     public void Stop() => server.Stop();

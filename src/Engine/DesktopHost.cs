@@ -16,6 +16,7 @@ public sealed class DesktopHost : IDisposable
         options ??= new HostOptions();
         Options = options;
         Debug.consoleOutput = options.ConsoleLog;
+        if (options.LogFile is { } log) LogFiles.Rotate(log, options.LogFilesKept);
         Debug.SetLogFile(options.LogFile);
         world = new World(options, () => clock.Elapsed.TotalSeconds);
         World.Install(world);

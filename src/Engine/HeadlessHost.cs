@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Options = options;
         Debug.consoleOutput = options.ConsoleLog;
+        if (options.LogFile is { } log) LogFiles.Rotate(log, options.LogFilesKept);
         Debug.SetLogFile(options.LogFile);
         world = new World(options, () => realNow);
         World.Install(world);

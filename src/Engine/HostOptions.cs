@@ -6,8 +6,18 @@ public sealed class HostOptions
     // headless host, the user's local application data folder for the desktop host.
     public string? DataPath { get; set; }
 
-    public static string DefaultDataPath =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "LearningApp");
+    // The standard folder even before it exists (XDG data home, ~/.local/share), never a path relative
+    // to the current directory; the caller creates it.
+    public static string DefaultDataPath
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (!Path.IsPathRooted(root))
+                throw new InvalidOperationException("The user has no local data folder (HOME or XDG_DATA_HOME is not set); name one with --data.");
+            return Path.Combine(root, "LearningApp");
+        }
+    }
 
     // Package folder shipped with the app (Application.streamingAssetsPath).
     public string PackagePath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -20,6 +30,9 @@ public sealed class HostOptions
     public double FrameStep { get; set; } = 1.0 / 60.0;
 
     public string? LogFile { get; set; }
+
+    // 0: the log file is appended to. N: each start writes a fresh one, and the last N are kept.
+    public int LogFilesKept { get; set; }
     public bool ConsoleLog { get; set; } = true;
     public string WindowTitle { get; set; } = "Learning world";
 }

@@ -28,12 +28,6 @@ public sealed class Stage : Behaviour
         }
     }
 
-    /// <summary>Where the pointer comes from each frame: the engine's input unless replaced.</summary>
-    public static IPointerSource? Pointer { get; set; } = new EngineInputSource();
-
-    /// <summary>What draws the UI each frame, after every script's update.</summary>
-    public static IGuiPainter? Painter { get; set; } = new EnginePainter();
-
     /// <summary>Plays an engine clip once through the stage's audio source.</summary>
     public static void PlayOneShot(object clip, float volume)
     {
@@ -44,7 +38,7 @@ public sealed class Stage : Behaviour
     {
         var root = GRoot.Instance;
         root.SetScreenSize(Screen.width, Screen.height);
-        if (Pointer is { } pointer)
+        if (GuiServices.Pointer is { } pointer)
         {
             var (x, y, down) = pointer.Read();
             root.ProcessPointer(x, y, down);
@@ -56,7 +50,7 @@ public sealed class Stage : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Painter is { } painter) GRoot.Instance.Render(painter);
+        if (GuiServices.Painter is { } painter) GRoot.Instance.Render(painter);
     }
 
     protected override void OnDestroy()

@@ -32,11 +32,6 @@ public sealed class UIPackage
     /// <summary>When off, removing a package leaves its source (the app's bundle) alone.</summary>
     public static bool UnloadBundleByDefault { get; set; } = true;
 
-    /// <summary>Turns a sound item's file into the clip the host plays: an engine clip from WAV by default.</summary>
-    public static Func<PackageItem, byte[], object?> SoundFactory { get; set; } = DecodeWav;
-
-    private static object? DecodeWav(PackageItem item, byte[] bytes) => Engine.AudioClip.FromWav(bytes, item.Name);
-
     public static IReadOnlyCollection<UIPackage> Packages => byName.Values;
 
     /// <summary>Reads and registers a package; a package of the same name already loaded is returned as it is.</summary>
@@ -157,7 +152,7 @@ public sealed class UIPackage
     public object? GetItemAsset(PackageItem item) => item.Type switch
     {
         PackageItemType.Image => GetTexture(item),
-        PackageItemType.Sound => item.Sound ??= Source.ReadFile(item.File) is { } data ? SoundFactory(item, data) : null,
+        PackageItemType.Sound => item.Sound ??= Source.ReadFile(item.File) is { } data ? GuiServices.SoundFactory(item, data) : null,
         _ => item.ComponentXml,
     };
 

@@ -6,8 +6,8 @@ using Gui;
 namespace Host;
 
 // Payment on a desktop: "gamePay" opens the simulated sheet; paying settles the order on the local
-// server, and the host answers "AndroidPayResponse" in a later frame: "0" only when the server
-// confirmed the payment, "-2" when the user cancelled, "-1" when it failed.
+// server as the signed-in user, and the host answers "AndroidPayResponse" in a later frame: "0" only
+// when the server confirmed the payment, "-2" when the user cancelled, "-1" when it failed.
 public sealed class PaymentStandIn(HostActivity host)
 {
     public const string Paid = "0";
@@ -50,10 +50,17 @@ public sealed class PaymentStandIn(HostActivity host)
             Close(sheet, Failed);
             yield break;
         }
+        if (host.Settings.SignedInUser?.Invoke() is not { } user)
+        {
+            Debug.LogWarning("Payment needs a signed-in user; nobody is signed in.");
+            Close(sheet, Failed);
+            yield break;
+        }
+        // The token travels in the form body only, never in the address or a log line.
         using var settle = WebRequest.Post(server + "/platform/pay/settle", new Dictionary<string, string>
         {
             ["prepayId"] = request.PrepayId, ["partnerId"] = request.PartnerId, ["nonceStr"] = request.NonceStr,
-            ["timestamp"] = request.Timestamp, ["sign"] = request.Sign,
+            ["timestamp"] = request.Timestamp, ["sign"] = request.Sign, ["uid"] = user.UserId, ["token"] = user.Token,
         });
         settle.timeout = 10;
         yield return settle.SendWebRequest();

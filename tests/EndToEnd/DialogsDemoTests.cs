@@ -28,7 +28,7 @@ public sealed class DialogsDemoTests : IDisposable
     }
 
     [Fact]
-    public void TheDialogsOpenOneAfterAnother()
+    public void The_dialogs_open_one_after_another()
     {
         Assert.Contains("dialogs", Demos.Names);
         var options = new HostOptions { DataPath = data, ConsoleLog = false, ScreenWidth = 1280, ScreenHeight = 720, FrameStep = 0.1 };

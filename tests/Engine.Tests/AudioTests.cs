@@ -25,7 +25,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void WavFilesBecomeClips()
+    public void Wav_files_become_clips()
     {
         var clip = AudioClip.FromWav(Wav16([0, 16384, -32768, 32767], 8000, 2))!;
         Assert.Equal((2, 2, 8000), (clip.samples, clip.channels, clip.frequency));
@@ -38,7 +38,7 @@ public class AudioTests
     [Theory]
     [InlineData(40, 4)] // a data chunk claiming almost 2 GB: the samples that are there
     [InlineData(16, -1)] // a format chunk claiming almost 2 GB: no data chunk follows it
-    public void AChunkSizePastTheEndOfTheFileIsCutToWhatIsThere(int sizeAt, int samples)
+    public void A_chunk_size_past_the_end_of_the_file_is_cut_to_what_is_there(int sizeAt, int samples)
     {
         var wav = Wav16([0, 16384, -32768, 32767], 8000, 1);
         BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(sizeAt), 0x7FFFFFF0);
@@ -49,7 +49,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ASilentSourceStillPlaysForTheClipsLength()
+    public void A_silent_source_still_plays_for_the_clips_length()
     {
         using var host = Hosts.Fixed(frameStep: 0.125);
         var clip = AudioClip.Create("beep", 4000, 1, 8000);

@@ -36,7 +36,7 @@ public class CoroutineTests
 
     [Theory]
     [MemberData(nameof(Waits))]
-    public void WaitsResumeOnTheSteppedClock(string kind, string[] expected)
+    public void Waits_resume_on_the_stepped_clock(string kind, string[] expected)
     {
         using var host = Hosts.Fixed(frameStep: 0.125);
         var log = new List<string>();
@@ -58,7 +58,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void EndOfFrameResumesAfterLateUpdateOfThatFrame()
+    public void End_of_frame_resumes_after_late_update_of_that_frame()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -93,7 +93,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void SecondsFollowTheTimeScale()
+    public void Seconds_follow_the_time_scale()
     {
         using var host = Hosts.Fixed(frameStep: 0.125);
         Time.timeScale = 0.5f;
@@ -106,7 +106,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void RealSecondsIgnoreTheTimeScaleAndFollowTheRealClock()
+    public void Real_seconds_ignore_the_time_scale_and_follow_the_real_clock()
     {
         using var host = Hosts.Fixed(frameStep: 0.1);
         Time.timeScale = 0f;
@@ -120,7 +120,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void FirstStepRunsInsideStart()
+    public void First_step_runs_inside_start()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -129,7 +129,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void WaitingOnAStartedRoutineResumesWhenItEnds()
+    public void Waiting_on_a_started_routine_resumes_when_it_ends()
     {
         using var host = Hosts.Fixed(frameStep: 0.1);
         var log = new List<string>();
@@ -148,7 +148,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void WaitingOnAnAsyncOperationResumesWhenItIsDone()
+    public void Waiting_on_an_async_operation_resumes_when_it_is_done()
     {
         using var host = Hosts.Fixed();
         SceneManager.RegisterScene("Next", _ => new GameObject("inside"));
@@ -168,7 +168,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void CustomWaitablesAreAskedOncePerFrame()
+    public void Custom_waitables_are_asked_once_per_frame()
     {
         using var host = Hosts.Fixed();
         var waitable = new CountingWait(3);
@@ -187,7 +187,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void StopEndsOneRoutine()
+    public void Stop_ends_one_routine()
     {
         using var host = Hosts.Fixed();
         var a = new List<string>();
@@ -204,7 +204,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void StopAllFromInsideAStepFinishesThatStepAndResumesNothing()
+    public void Stop_all_from_inside_a_step_finishes_that_step_and_resumes_nothing()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -227,7 +227,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void ADestroyedComponentsRoutinesStop()
+    public void A_destroyed_components_routines_stop()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -241,7 +241,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void DeactivatingTheObjectStopsItsRoutinesAndInactiveObjectsCannotStartOne()
+    public void Deactivating_the_object_stops_its_routines_and_inactive_objects_cannot_start_one()
     {
         using var host = Hosts.Fixed();
         using var capture = new LogCapture();
@@ -259,7 +259,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void DisablingTheComponentKeepsItsRoutinesRunning()
+    public void Disabling_the_component_keeps_its_routines_running()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -271,7 +271,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void AnExceptionEndsOnlyThatRoutineAndResumesItsWaiters()
+    public void An_exception_ends_only_that_routine_and_resumes_its_waiters()
     {
         using var host = Hosts.Fixed();
         using var capture = new LogCapture();

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public class InputTests
 {
     [Fact]
-    public void ButtonsAndKeysReportPressesAndReleasesForOneFrame()
+    public void Buttons_and_keys_report_presses_and_releases_for_one_frame()
     {
         using var host = Hosts.Fixed();
         host.Input.MovePointer(100, 20);
@@ -29,7 +29,7 @@ public class InputTests
     }
 
     [Fact]
-    public void TheLeftButtonActsAsAFinger()
+    public void The_left_button_acts_as_a_finger()
     {
         using var host = Hosts.Fixed();
         var phases = new List<TouchPhase>();
@@ -52,7 +52,7 @@ public class InputTests
     }
 
     [Fact]
-    public void InjectedFingersGiveTwoTouchesForPinches()
+    public void Injected_fingers_give_two_touches_for_pinches()
     {
         using var host = Hosts.Fixed();
         host.Input.TouchDown(0, 100, 100);
@@ -70,7 +70,7 @@ public class InputTests
     }
 
     [Fact]
-    public void TypedTextAndScrollLastOneFrame()
+    public void Typed_text_and_scroll_last_one_frame()
     {
         using var host = Hosts.Fixed();
         host.Input.Type("ab中");

@@ -26,7 +26,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void ReadsPublicFieldsByExactNameIgnoringUnknownAndKeepingMissing()
+    public void Reads_public_fields_by_exact_name_ignoring_unknown_and_keeping_missing()
     {
         var r = JsonUtility.FromJson<Record>("""{"Count":9,"count":100,"Unknown":{"x":1},"Tags":["a","b"],"Items":[{"n":2},{}],"Child":{"n":3},"Where":{"x":1,"y":2,"z":3},"Day":2,"Hidden":"no","Ratio":0.5,"Flag":true}""");
         Assert.Equal("keep", r.Name);
@@ -42,7 +42,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void OverwriteKeepsFieldsTheTextDoesNotName()
+    public void Overwrite_keeps_fields_the_text_does_not_name()
     {
         var r = new Record { Name = "before", Count = 1 };
         JsonUtility.FromJsonOverwrite("""{"Count":2}""", r);
@@ -50,7 +50,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void WritesCompactJsonOfPublicFields()
+    public void Writes_compact_json_of_public_fields()
     {
         var json = JsonUtility.ToJson(new Inner { n = 4 });
         Assert.Equal("""{"n":4}""", json);
@@ -63,5 +63,5 @@ public class JsonTests
     [Theory]
     [InlineData("")]
     [InlineData("{oops")]
-    public void BadTextIsAnArgumentError(string text) => Assert.Throws<ArgumentException>(() => JsonUtility.FromJson<Record>(text));
+    public void Bad_text_is_an_argument_error(string text) => Assert.Throws<ArgumentException>(() => JsonUtility.FromJson<Record>(text));
 }

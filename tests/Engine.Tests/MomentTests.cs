@@ -15,7 +15,7 @@ public class MomentTests
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public void MomentsComeInTheDocumentedOrder(string scenario, string[] expected)
+    public void Moments_come_in_the_documented_order(string scenario, string[] expected)
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -67,7 +67,7 @@ public class MomentTests
     }
 
     [Fact]
-    public void InitialiserRunsBeforeAwake()
+    public void Initialiser_runs_before_awake()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -80,7 +80,7 @@ public class MomentTests
     }
 
     [Fact]
-    public void ActivatingAParentWakesChildrenInTreeOrder()
+    public void Activating_a_parent_wakes_children_in_tree_order()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -99,7 +99,7 @@ public class MomentTests
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveParentDeactivates()
+    public void Reparenting_under_an_inactive_parent_deactivates()
     {
         using var host = Hosts.Fixed();
         var log = new List<string>();
@@ -113,7 +113,7 @@ public class MomentTests
     }
 
     [Fact]
-    public void FixedStepsFollowGameTime()
+    public void Fixed_steps_follow_game_time()
     {
         using var host = Hosts.Fixed(frameStep: 0.05);
         var log = new List<string>();
@@ -125,7 +125,7 @@ public class MomentTests
     }
 
     [Fact]
-    public void AnExceptionInOneComponentDoesNotStopTheOthers()
+    public void An_exception_in_one_component_does_not_stop_the_others()
     {
         using var host = Hosts.Fixed();
         using var capture = new LogCapture();

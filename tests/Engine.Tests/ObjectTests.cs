@@ -13,7 +13,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void ADestroyedObjectTestsAsAbsentFromTheEndOfTheFrame()
+    public void A_destroyed_object_tests_as_absent_from_the_end_of_the_frame()
     {
         using var host = Hosts.Fixed();
         var go = new GameObject("doomed");
@@ -31,7 +31,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void DestroyingAComponentLeavesItsObject()
+    public void Destroying_a_component_leaves_its_object()
     {
         using var host = Hosts.Fixed();
         var go = new GameObject("keeper");
@@ -44,7 +44,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void DestroyAfterADelayUsesGameTime()
+    public void Destroy_after_a_delay_uses_game_time()
     {
         using var host = Hosts.Fixed(frameStep: 0.25);
         var go = new GameObject("later");
@@ -56,7 +56,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void DestroyingAParentDestroysItsChildren()
+    public void Destroying_a_parent_destroys_its_children()
     {
         using var host = Hosts.Fixed();
         var parent = new GameObject("parent");
@@ -68,7 +68,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void FindLooksForActiveObjectsByNameOrPath()
+    public void Find_looks_for_active_objects_by_name_or_path()
     {
         using var host = Hosts.Fixed();
         var root = new GameObject("Root");
@@ -83,7 +83,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void GetComponentFindsTheFirstOfATypeAlsoInChildren()
+    public void Get_component_finds_the_first_of_a_type_also_in_children()
     {
         using var host = Hosts.Fixed();
         var root = new GameObject("Root");
@@ -103,7 +103,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void SendMessageCallsTheNamedMethodWithItsText()
+    public void Send_message_calls_the_named_method_with_its_text()
     {
         using var host = Hosts.Fixed();
         using var capture = new LogCapture();
@@ -118,7 +118,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void SiblingOrderCanBeChanged()
+    public void Sibling_order_can_be_changed()
     {
         using var host = Hosts.Fixed();
         var root = new GameObject("Root").transform;
@@ -131,7 +131,7 @@ public class ObjectTests
     }
 
     [Fact]
-    public void LayerAndHiddenFlagAreKept()
+    public void Layer_and_hidden_flag_are_kept()
     {
         using var host = Hosts.Fixed();
         var go = new GameObject("g") { layer = 5, hideFlags = HideFlags.HideAndDontSave };

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public class PhysicsTests
 {
     [Fact]
-    public void ARayHitsTheNearestColliderOnTheAskedLayers()
+    public void A_ray_hits_the_nearest_collider_on_the_asked_layers()
     {
         using var host = Hosts.Fixed();
         var near = GameObject.CreatePrimitive(PrimitiveType.Cube);
@@ -30,7 +30,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TheDefaultLayersLeaveOutIgnoreRaycastAndInactiveOrDisabledColliders()
+    public void The_default_layers_leave_out_ignore_raycast_and_inactive_or_disabled_colliders()
     {
         using var host = Hosts.Fixed();
         var ignored = GameObject.CreatePrimitive(PrimitiveType.Cube);
@@ -50,7 +50,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RotatedAndScaledBoxesAndFlatMeshesAreHitWhereTheyAre()
+    public void Rotated_and_scaled_boxes_and_flat_meshes_are_hit_where_they_are()
     {
         using var host = Hosts.Fixed();
         var box = new GameObject("box");
@@ -70,7 +70,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void LayerMasksAreBuiltFromNames()
+    public void Layer_masks_are_built_from_names()
     {
         LayerMask.DefineLayer(9, "Ground");
         Assert.Equal(9, LayerMask.NameToLayer("Ground"));

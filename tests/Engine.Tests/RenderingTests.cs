@@ -16,7 +16,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void TheScreenLayerIsSortedByOrderAndDroppedAfterEachFrame()
+    public void The_screen_layer_is_sorted_by_order_and_dropped_after_each_frame()
     {
         using var host = Hosts.Fixed();
         Assert.True(ContentPaths.LoadDefaultFont());
@@ -30,7 +30,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void ItemsForARenderTextureComeBeforeTheScreensAndCarryTheirTarget()
+    public void Items_for_a_render_texture_come_before_the_screens_and_carry_their_target()
     {
         using var host = Hosts.Fixed();
         var target = new RenderTexture(32, 32);
@@ -45,7 +45,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void TextIsMeasuredFromTheFontsGlyphsWithoutAWindow()
+    public void Text_is_measured_from_the_fonts_glyphs_without_a_window()
     {
         using var host = Hosts.Fixed();
         Assert.True(ContentPaths.LoadDefaultFont());
@@ -61,7 +61,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void CamerasSeeTheRenderersOnTheirLayers()
+    public void Cameras_see_the_renderers_on_their_layers()
     {
         using var host = Hosts.Fixed();
         var camera = new GameObject("cam").AddComponent<Camera>();
@@ -73,7 +73,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void PngBytesRoundTripThroughATexture()
+    public void Png_bytes_round_trip_through_a_texture()
     {
         var t = new Texture2D(3, 2);
         t.SetPixel(0, 0, Color.red);
@@ -85,8 +85,39 @@ public class RenderingTests
         Assert.False(new Texture2D(1, 1).LoadImage([1, 2, 3, 4, 5, 6, 7, 8, 9]));
     }
 
+    public static TheoryData<string, int, int> HugeImages => new()
+    {
+        { "png", 16000, 16000 },
+        { "png", 9000, 1 },
+        { "png", 5000, 5000 },
+        { "jpg", 60000, 60000 },
+    };
+
+    // A small file declaring a huge picture is refused from its header, before anything is allocated for it.
+    [Theory]
+    [MemberData(nameof(HugeImages))]
+    public void AnImageDeclaringTooManyPixelsIsRefusedBeforeDecoding(string type, int width, int height)
+    {
+        byte[] data;
+        if (type == "png")
+        {
+            data = new Texture2D(2, 2).EncodeToPNG();
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(16), width);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(20), height);
+        }
+        else
+            data = [0xFF, 0xD8, 0xFF, 0xE0, 0, 4, 0, 0, 0xFF, 0xC0, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0, 0xFF, 0xD9];
+        using var logs = new LogCapture();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Null(Texture2D.FromImage(data));
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+        Assert.Contains(logs.Messages(LogType.Warning), m => m.Contains($"{width}x{height}"));
+    }
+
     [Fact]
-    public void ATextureArrayKeepsEachLayer()
+    public void A_texture_array_keeps_each_layer()
     {
         var array = new Texture2DArray(2, 2, 3);
         var layer = new Texture2D(2, 2);
@@ -101,7 +132,7 @@ public class RenderingTests
 
     [Theory]
     [MemberData(nameof(Projections))]
-    public void ScreenPointsAndRaysAgree(bool orthographic)
+    public void Screen_points_and_rays_agree(bool orthographic)
     {
         using var host = Hosts.Fixed();
         var camera = new GameObject("cam").AddComponent<Camera>();
@@ -122,7 +153,7 @@ public class RenderingTests
 public class FontTests
 {
     [Fact]
-    public void CharactersTheCjkFontLacksComeFromItsFallback()
+    public void Characters_the_cjk_font_lacks_come_from_its_fallback()
     {
         using var host = Hosts.Fixed();
         Assert.True(ContentPaths.LoadDefaultFont());

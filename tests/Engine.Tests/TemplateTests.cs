@@ -11,7 +11,7 @@ public class TemplateTests
         """;
 
     [Fact]
-    public void ATemplateMakesFreshObjectsEachTime()
+    public void A_template_makes_fresh_objects_each_time()
     {
         using var host = Hosts.Fixed();
         var template = ObjectTemplate.Parse(Json, "qianbi");
@@ -29,7 +29,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void InstantiateCopiesALiveObjectWithItsChildrenAndComponentValues()
+    public void Instantiate_copies_a_live_object_with_its_children_and_component_values()
     {
         using var host = Hosts.Fixed();
         using var capture = new LogCapture();

@@ -14,7 +14,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(Angles))]
-    public void EulerAnglesRoundTripAndApplyZThenXThenY(float x, float y, float z)
+    public void Euler_angles_round_trip_and_apply_z_then_x_then_y(float x, float y, float z)
     {
         var q = Quaternion.Euler(x, y, z);
         var composed = Quaternion.AngleAxis(y, Vector3.up) * Quaternion.AngleAxis(x, Vector3.right) * Quaternion.AngleAxis(z, Vector3.forward);
@@ -35,10 +35,10 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(LeftHandedTurns))]
-    public void TurnsFollowTheLeftHandedConvention(Vector3 euler, Vector3 from, Vector3 to) => Near(to, Quaternion.Euler(euler) * from);
+    public void Turns_follow_the_left_handed_convention(Vector3 euler, Vector3 from, Vector3 to) => Near(to, Quaternion.Euler(euler) * from);
 
     [Fact]
-    public void ReparentingKeepsTheWorldPoseWhenAskedAndTheLocalPoseOtherwise()
+    public void Reparenting_keeps_the_world_pose_when_asked_and_the_local_pose_otherwise()
     {
         using var host = Hosts.Fixed();
         var parent = new GameObject("parent").transform;
@@ -67,7 +67,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void PointsAndDirectionsRoundTripThroughTheHierarchy()
+    public void Points_and_directions_round_trip_through_the_hierarchy()
     {
         using var host = Hosts.Fixed();
         var a = new GameObject("a").transform;
@@ -86,7 +86,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtPointsForwardAtTheTarget()
+    public void Look_at_points_forward_at_the_target()
     {
         using var host = Hosts.Fixed();
         var eye = new GameObject("eye").transform;
@@ -98,7 +98,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void RotateAroundMovesAndTurns()
+    public void Rotate_around_moves_and_turns()
     {
         using var host = Hosts.Fixed();
         var t = new GameObject("t").transform;

@@ -19,7 +19,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void AGetCompletesInTheFramePumpAndAStepRoutineCanWaitOnIt()
+    public void A_get_completes_in_the_frame_pump_and_a_step_routine_can_wait_on_it()
     {
         var log = new List<string>();
         var runner = new GameObject("runner").AddComponent<Runner>();
@@ -42,7 +42,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void CompletionIsNeverSeenBetweenFrames()
+    public void Completion_is_never_seen_between_frames()
     {
         var request = WebRequest.Get(server.Url("/ok"));
         var op = request.SendWebRequest();
@@ -63,7 +63,7 @@ public sealed class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void ErrorKindsAreToldApart(string path, WebRequestError kind, long code)
+    public void Error_kinds_are_told_apart(string path, WebRequestError kind, long code)
     {
         var url = path == "closed port" ? $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" : server.Url(path);
         var request = WebRequest.Get(url);
@@ -80,7 +80,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("no-address-at-all")]
     [InlineData("http://[::1/")]
-    public void AnAddressThatCannotBeRequestedStillCompletesWithAnError(string url)
+    public void An_address_that_cannot_be_requested_still_completes_with_an_error(string url)
     {
         var request = WebRequest.Get(url);
         var op = request.SendWebRequest();
@@ -90,7 +90,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void AbortEndsTheTransferWithTheAbortedKind()
+    public void Abort_ends_the_transfer_with_the_aborted_kind()
     {
         var request = WebRequest.Get(server.Url("/big"));
         var op = request.SendWebRequest();
@@ -104,7 +104,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void PostsCarryRawBodiesFormsAndHeaders()
+    public void Posts_carry_raw_bodies_forms_and_headers()
     {
         var raw = WebRequest.Post(server.Url("/echo"), [1, 2, 3], "application/x-protobuf");
         raw.SetRequestHeader("X-Token-Free", "1");
@@ -118,7 +118,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ImageAndSoundRequestsDecodeTheirBodiesOrSayWhyNot()
+    public void Image_and_sound_requests_decode_their_bodies_or_say_why_not()
     {
         var image = WebRequest.GetTexture(server.Url("/image.png"));
         var notSound = WebRequest.GetAudioClip(server.Url("/ok"));
@@ -130,7 +130,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ABodyCanGoStraightIntoAFile()
+    public void A_body_can_go_straight_into_a_file()
     {
         var path = Path.Combine(Application.persistentDataPath, "dl", "file.bin");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

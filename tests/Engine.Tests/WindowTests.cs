@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests;
 
@@ -29,7 +30,7 @@ public class WindowTests
         Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
 
     [WindowFact]
-    public void TheWindowDrawsShapesTextAndRenderTargetsIntoTheScreenshot()
+    public void The_window_draws_shapes_text_and_render_targets_into_the_screenshot()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"engine-window-{Guid.NewGuid():N}.png");
         Texture2D? targetPixels;

@@ -6,7 +6,7 @@ namespace Gui.Tests;
 public sealed class BundlePackageSourceTests : GuiFixture
 {
     [Fact]
-    public void APackageLoadsFromABundleWhoseAssetsKeepTheirFolder()
+    public void A_package_loads_from_a_bundle_whose_assets_keep_their_folder()
     {
         var assets = DemoPackage.Files(Png(8, 8)).ToDictionary(
             f => "Assets/UI/Demo/" + f.Item1,

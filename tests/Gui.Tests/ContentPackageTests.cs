@@ -18,11 +18,11 @@ public sealed class ContentPackageTests : GuiFixture
     [Theory]
     [InlineData("CommonAssets")]
     [InlineData("Dialog")]
-    public void ContentPackagesAreValid(string name) =>
+    public void Content_packages_are_valid(string name) =>
         Assert.Equal(name, PackageValidator.ValidateFolder(ContentFolder(name)).Name);
 
     [Fact]
-    public void TheDialogSoundIsASoundItemOfCommonAssets()
+    public void The_dialog_sound_is_a_sound_item_of_common_assets()
     {
         UIPackage.AddPackage(new FolderPackageSource(ContentFolder("CommonAssets")));
 
@@ -37,7 +37,7 @@ public sealed class ContentPackageTests : GuiFixture
     [InlineData("AlertBox", new[] { "Title", "message", "confirmBtn" })]
     [InlineData("ConfirmBox", new[] { "Title", "message", "confirmBtn", "cancelBtn" })]
     [InlineData("ParentVerification", new[] { "Title", "closeBtn", "numberlist", "jumpBtn", "formula", "result", "error" })]
-    public void DialogsHaveTheChildrenTheAppUses(string component, string[] children)
+    public void Dialogs_have_the_children_the_app_uses(string component, string[] children)
     {
         UIPackage.AddPackage(new FolderPackageSource(ContentFolder("Dialog")));
 

@@ -8,7 +8,7 @@ public sealed class EnginePainterTests : GuiFixture
         new(new HostOptions { ScreenWidth = width, ScreenHeight = height, ConsoleLog = false });
 
     [Fact]
-    public void TheUiGoesToTheEngines2DLayerInScreenPixels()
+    public void The_ui_goes_to_the_engines_2D_layer_in_screen_pixels()
     {
         using var host = Host(960, 540);
         Root.SetScreenSize(960, 540);
@@ -26,7 +26,7 @@ public sealed class EnginePainterTests : GuiFixture
     }
 
     [Fact]
-    public void ChineseTextIsDrawnWithTheRegisteredFont()
+    public void Chinese_text_is_drawn_with_the_registered_font()
     {
         using var host = Host();
         var engineFont = Font.FromFile(ContentPaths.Find(ContentPaths.DefaultFontFile)!);
@@ -44,7 +44,7 @@ public sealed class EnginePainterTests : GuiFixture
     }
 
     [Fact]
-    public void RoundedShapesAndPicturesUseTextures()
+    public void Rounded_shapes_and_pictures_use_textures()
     {
         using var host = Host();
         var round = new GGraph { Shape = GraphShape.Rect, CornerRadius = 20 };
@@ -67,7 +67,7 @@ public sealed class EnginePainterTests : GuiFixture
     }
 
     [Fact]
-    public void RemovingAPackageFreesThePicturesDecodedFromIt()
+    public void Removing_a_package_frees_the_pictures_decoded_from_it()
     {
         using var host = Host();
         AddPackage("Demo", DemoPackage.Files(new Texture2D(8, 4).EncodeToPNG()));
@@ -86,7 +86,7 @@ public sealed class EnginePainterTests : GuiFixture
     }
 
     [Fact]
-    public void AClickInjectedIntoTheEngineReachesAButton()
+    public void A_click_injected_into_the_engine_reaches_a_button()
     {
         using var host = Host(1280, 720);
         _ = Stage.Instance;

@@ -63,8 +63,8 @@ public abstract class GuiFixture : IDisposable
         UIObjectFactory.Clear();
         FontManager.Clear();
         UIConfig.DefaultFont = "";
-        Stage.Pointer = new EngineInputSource();
-        Stage.Painter = new EnginePainter();
+        GuiServices.Pointer = new EngineInputSource();
+        GuiServices.Painter = new EnginePainter();
     }
 
     public void Dispose()

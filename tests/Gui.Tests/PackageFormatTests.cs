@@ -36,7 +36,7 @@ public sealed class PackageFormatTests : GuiFixture
 
     [Theory]
     [MemberData(nameof(BadPackages))]
-    public void ABadPackageIsRefusedWithItsFileAndLine(string description, string component, string file, int line, string problem)
+    public void A_bad_package_is_refused_with_its_file_and_line(string description, string component, string file, int line, string problem)
     {
         var source = new FolderPackageSource(WritePackage("P", ("package.xml", description), ("C.xml", component)));
 
@@ -48,7 +48,7 @@ public sealed class PackageFormatTests : GuiFixture
     }
 
     [Fact]
-    public void AnImageThatIsNotAPngIsRefused()
+    public void An_image_that_is_not_a_png_is_refused()
     {
         var source = new FolderPackageSource(WritePackage("P", ("package.xml", "<package name=\"P\">\n<image name=\"a\"/></package>"), ("a.png", "GIF89a")));
 
@@ -59,7 +59,7 @@ public sealed class PackageFormatTests : GuiFixture
     }
 
     [Fact]
-    public void AValidPackageListsTheFilesABuildMustPack()
+    public void A_valid_package_lists_the_files_a_build_must_pack()
     {
         var source = new FolderPackageSource(WritePackage("Demo", [.. DemoPackage.Files(Png(2, 2)), ("notes.txt", "not part of it")]));
 
@@ -71,7 +71,7 @@ public sealed class PackageFormatTests : GuiFixture
     }
 
     [Fact]
-    public void ACrossPackageAddressNeedNotBeLoadedToValidate()
+    public void A_cross_package_address_need_not_be_loaded_to_validate()
     {
         var source = new FolderPackageSource(WritePackage("P", ("package.xml", OneComponent),
             ("C.xml", "<component><displayList><component name=\"x\" src=\"ui://CommonAssets/Back\"/></displayList></component>")));

@@ -7,7 +7,7 @@ public sealed class PackageTests : GuiFixture
     private UIPackage AddDemo() => AddPackage("Demo", DemoPackage.Files(Png(32, 16)));
 
     [Fact]
-    public void ItemsResolveByIdAddressByNameAddressAndName()
+    public void Items_resolve_by_id_address_by_name_address_and_name()
     {
         var package = AddDemo();
 
@@ -24,7 +24,7 @@ public sealed class PackageTests : GuiFixture
     }
 
     [Fact]
-    public void IdsLeftOutAreDerivedFromNamesTheSameWayEachTime()
+    public void Ids_left_out_are_derived_from_names_the_same_way_each_time()
     {
         var first = UIPackage.Read(new FolderPackageSource(WritePackage("A", ("package.xml", "<package name=\"Free\"><image name=\"star\"/></package>"), ("star.png", Png(1, 1)))));
         var again = UIPackage.Read(new FolderPackageSource(WritePackage("B", ("package.xml", "<package name=\"Free\"><image name=\"star\"/></package>"), ("star.png", Png(1, 1)))));
@@ -35,7 +35,7 @@ public sealed class PackageTests : GuiFixture
     }
 
     [Fact]
-    public void CreatedComponentHasNestedChildrenAddressedByName()
+    public void Created_component_has_nested_children_addressed_by_name()
     {
         AddDemo();
 
@@ -64,7 +64,7 @@ public sealed class PackageTests : GuiFixture
     }
 
     [Fact]
-    public void AnItemCanBeMadeAsACustomClassThatExtendsConstruction()
+    public void An_item_can_be_made_as_a_custom_class_that_extends_construction()
     {
         var package = AddDemo();
         UIObjectFactory.SetPackageItemExtension(package.GetItemByName("Dialog")!.Url, () => new ScriptedComponent());
@@ -86,7 +86,7 @@ public sealed class PackageTests : GuiFixture
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void RemovingAPackageUnloadsItsSourceOnlyWhenTheSwitchIsOn(bool unloadByDefault, int expectedUnloads)
+    public void Removing_a_package_unloads_its_source_only_when_the_switch_is_on(bool unloadByDefault, int expectedUnloads)
     {
         UIPackage.UnloadBundleByDefault = unloadByDefault;
         var source = new CountingSource(WritePackage("Demo", DemoPackage.Files(Png(1, 1))));
@@ -101,7 +101,7 @@ public sealed class PackageTests : GuiFixture
     }
 
     [Fact]
-    public void AddingAPackageTwiceKeepsTheFirst()
+    public void Adding_a_package_twice_keeps_the_first()
     {
         var first = AddDemo();
         Assert.Same(first, AddDemo());
@@ -109,7 +109,7 @@ public sealed class PackageTests : GuiFixture
     }
 
     [Fact]
-    public void DisposeTakesTheObjectOffItsParentAndASecondDisposeDoesNothing()
+    public void Dispose_takes_the_object_off_its_parent_and_a_second_dispose_does_nothing()
     {
         AddDemo();
         var dialog = (GComponent)UIPackage.CreateObject("Demo", "Dialog")!;

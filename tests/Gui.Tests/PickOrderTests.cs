@@ -10,7 +10,7 @@ public sealed class PickOrderTests : GuiFixture
     }
 
     [Fact]
-    public void HigherSortingOrderIsPickedAndDrawnLastWhateverTheInsertion()
+    public void Higher_sorting_order_is_picked_and_drawn_last_whatever_the_insertion()
     {
         var dialog = Box("dialog", 300);
         var panel = Box("panel", 10);
@@ -24,7 +24,7 @@ public sealed class PickOrderTests : GuiFixture
     }
 
     [Fact]
-    public void EqualOrdersKeepInsertionOrderAndChangingAnOrderResorts()
+    public void Equal_orders_keep_insertion_order_and_changing_an_order_resorts()
     {
         var first = Box("first", 300);
         var second = Box("second", 300);
@@ -40,7 +40,7 @@ public sealed class PickOrderTests : GuiFixture
     }
 
     [Fact]
-    public void HiddenDisabledAndDisposedObjectsAreNotPicked()
+    public void Hidden_disabled_and_disposed_objects_are_not_picked()
     {
         var below = Box("below");
         var above = Box("above", 1);
@@ -60,7 +60,7 @@ public sealed class PickOrderTests : GuiFixture
     }
 
     [Fact]
-    public void AClickGoesOnlyToTheTopmostAndNeedsPressAndReleaseOnIt()
+    public void A_click_goes_only_to_the_topmost_and_needs_press_and_release_on_it()
     {
         var below = Box("below");
         var above = Box("above", 1);
@@ -82,7 +82,7 @@ public sealed class PickOrderTests : GuiFixture
     }
 
     [Fact]
-    public void ClicksBubbleFromTheHitChildToItsAncestors()
+    public void Clicks_bubble_from_the_hit_child_to_its_ancestors()
     {
         var outer = new GComponent { Name = "outer" };
         outer.SetSize(200, 200);

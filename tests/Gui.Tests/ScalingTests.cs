@@ -8,7 +8,7 @@ public sealed class ScalingTests : GuiFixture
     [InlineData(1024, 768, 1440, 0.7111)] // 4:3
     [InlineData(2520, 1080, 2520, 1)] // 21:9
     [InlineData(2400, 1080, 2400, 1)]
-    public void RootIsAlways1080UnitsHigh(int screenW, int screenH, float rootW, float scale)
+    public void Root_is_always_1080_units_high(int screenW, int screenH, float rootW, float scale)
     {
         Root.SetScreenSize(screenW, screenH);
 
@@ -18,7 +18,7 @@ public sealed class ScalingTests : GuiFixture
     }
 
     [Fact]
-    public void EveryNewScreenSizeIsAnnouncedOnceAfterTheRootTookIt()
+    public void Every_new_screen_size_is_announced_once_after_the_root_took_it()
     {
         var seen = new List<(int, int, float)>();
         Action record = () => seen.Add((Root.ScreenWidth, Root.ScreenHeight, Root.Width));
@@ -41,7 +41,7 @@ public sealed class ScalingTests : GuiFixture
     }
 
     [Fact]
-    public void ResizeRecomputesScaleAndMovesRelatedChildren()
+    public void Resize_recomputes_scale_and_moves_related_children()
     {
         var view = new GComponent();
         Root.AddChild(view);
@@ -71,7 +71,7 @@ public sealed class ScalingTests : GuiFixture
     }
 
     [Fact]
-    public void ANarrowerViewCentredOnAWideScreenLeavesBarsThatTakeNoHits()
+    public void A_narrower_view_centred_on_a_wide_screen_leaves_bars_that_take_no_hits()
     {
         Root.SetScreenSize(2520, 1080); // 21:9, wider than 13:6
         var view = new GComponent { Opaque = true };
@@ -87,7 +87,7 @@ public sealed class ScalingTests : GuiFixture
     }
 
     [Fact]
-    public void DrawingScalesDesignUnitsToPixels()
+    public void Drawing_scales_design_units_to_pixels()
     {
         Root.SetScreenSize(960, 540);
         var box = new GGraph { Shape = GraphShape.Rect, FillColor = Rgba.Black };

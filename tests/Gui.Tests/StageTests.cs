@@ -25,11 +25,11 @@ public sealed class StageTests : GuiFixture
         new(new HostOptions { ScreenWidth = width, ScreenHeight = height, FrameStep = 0.1, ConsoleLog = false });
 
     [Fact]
-    public void TheStageFollowsTheScreenAndFeedsThePointerInTheFrame()
+    public void The_stage_follows_the_screen_and_feeds_the_pointer_in_the_frame()
     {
         using var host = Host();
         var pointer = new ScriptedPointer();
-        Stage.Pointer = pointer;
+        GuiServices.Pointer = pointer;
         _ = Stage.Instance;
         var button = new GButton();
         button.SetSize(100, 100);
@@ -49,7 +49,7 @@ public sealed class StageTests : GuiFixture
     }
 
     [Fact]
-    public void TransitionsAdvanceWithTheEngineClock()
+    public void Transitions_advance_with_the_engine_clock()
     {
         using var host = Host();
         _ = Stage.Instance;
@@ -70,7 +70,7 @@ public sealed class StageTests : GuiFixture
     }
 
     [Fact]
-    public void AnElementsSceneObjectEndsWithItAndHostsEngineContent()
+    public void An_elements_scene_object_ends_with_it_and_hosts_engine_content()
     {
         using var host = Host();
         var graph = new GGraph();
@@ -91,7 +91,7 @@ public sealed class StageTests : GuiFixture
     }
 
     [Fact]
-    public void AnElementsDepthIsItsSceneObjectsDepth()
+    public void An_elements_depth_is_its_scene_objects_depth()
     {
         using var host = Host();
         var graph = new GGraph { Z = -999 };
@@ -103,7 +103,7 @@ public sealed class StageTests : GuiFixture
     }
 
     [Fact]
-    public void TheStageSurvivesSceneLoads()
+    public void The_stage_survives_scene_loads()
     {
         using var host = Host();
         SceneManager.RegisterScene("Next", _ => { });

@@ -11,7 +11,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ButtonHandlersCanBeAddedReplacedAndCleared()
+    public void Button_handlers_can_be_added_replaced_and_cleared()
     {
         var button = ShowDialog().GetChild("panel")!.AsButton!;
         var calls = new List<string>();
@@ -28,7 +28,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AComponentCannotBeAddedInsideItself()
+    public void A_component_cannot_be_added_inside_itself()
     {
         var outer = new GComponent();
         var inner = new GComponent();
@@ -45,7 +45,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AButtonShowsItsPressedPageWhileHeld()
+    public void A_button_shows_its_pressed_page_while_held()
     {
         var button = ShowDialog().GetChild("panel")!.AsButton!;
         var r = button.ScreenRect;
@@ -57,7 +57,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AHandlerMayDisposeItsOwnDialog()
+    public void A_handler_may_dispose_its_own_dialog()
     {
         var dialog = ShowDialog();
         var button = dialog.GetChild("panel")!.AsButton!;
@@ -73,7 +73,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ListItemsAreLaidOutInRowsAndReportClicks()
+    public void List_items_are_laid_out_in_rows_and_report_clicks()
     {
         var list = ShowDialog().GetChild("keys")!.AsList!;
         GObject? clicked = null;
@@ -92,7 +92,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AControllerShowsAndHidesChildrenByPage()
+    public void A_controller_shows_and_hides_children_by_page()
     {
         var dialog = ShowDialog();
         var inner = dialog.GetChild("inner")!;
@@ -108,7 +108,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ATransitionRunsOnTheFrameClockAndThenCallsBack()
+    public void A_transition_runs_on_the_frame_clock_and_then_calls_back()
     {
         var dialog = ShowDialog();
         var panel = dialog.GetChild("panel")!;
@@ -128,7 +128,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AStoppedTransitionDoesNotCallBack()
+    public void A_stopped_transition_does_not_call_back()
     {
         var dialog = ShowDialog();
         var show = dialog.GetTransition("show")!;
@@ -144,7 +144,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void WrappedTextFollowsItsWidthAndTextFromFrameToFrame()
+    public void Wrapped_text_follows_its_width_and_text_from_frame_to_frame()
     {
         var text = new GTextField { Text = "一二三四五六", FontSize = 20 };
         text.SetSize(80, 100);
@@ -168,7 +168,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ChineseTextAsksTheDynamicFontForItsGlyphsOnce()
+    public void Chinese_text_asks_the_dynamic_font_for_its_glyphs_once()
     {
         var font = new DynamicFont("cjk");
         FontManager.RegisterFont(font);
@@ -188,7 +188,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void LongTextWrapsBetweenChineseCharactersAndAlignsEachLine()
+    public void Long_text_wraps_between_chinese_characters_and_aligns_each_line()
     {
         var text = new GTextField { Text = "一二三四五六", FontSize = 20, Align = AlignType.Center };
         text.SetSize(80, 100);
@@ -201,7 +201,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ATextInputTakesFocusOnPressAndKeepsItsLimit()
+    public void A_text_input_takes_focus_on_press_and_keeps_its_limit()
     {
         var input = new GTextInput { MaxLength = 3 };
         input.SetSize(200, 50);
@@ -223,7 +223,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ATextInputsLimitNeverSplitsACharacterInTwo()
+    public void A_text_inputs_limit_never_splits_a_character_in_two()
     {
         var input = new GTextInput { MaxLength = 3 };
         input.SetSize(200, 50);
@@ -236,7 +236,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AProgressBarWidensItsBar()
+    public void A_progress_bar_widens_its_bar()
     {
         var progress = ShowDialog().GetChild("progress")!.AsProgress!;
 
@@ -264,7 +264,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ALoaderTakesPackageItemsItselfAndHandsOtherAddressesToItsExternalLoad()
+    public void A_loader_takes_package_items_itself_and_hands_other_addresses_to_its_external_load()
     {
         AddPackage("Demo", DemoPackage.Files(Png(32, 16)));
         var loader = new ScriptedLoader();
@@ -287,7 +287,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void PackageDescriptionsMakeLoadersOfTheRegisteredClass()
+    public void Package_descriptions_make_loaders_of_the_registered_class()
     {
         UIObjectFactory.SetLoaderExtension(() => new ScriptedLoader());
         AddPackage("P", ("package.xml", "<package name=\"P\"><component name=\"C\"/></package>"),
@@ -299,7 +299,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void ABlurredLoaderAndAPaintedComponentDrawThroughTheirFilters()
+    public void A_blurred_loader_and_a_painted_component_draw_through_their_filters()
     {
         var holder = new GComponent();
         holder.SetSize(100, 100);
@@ -320,7 +320,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void OneShotSoundsGoThroughTheRoot()
+    public void One_shot_sounds_go_through_the_root()
     {
         AddPackage("Demo", DemoPackage.Files(Png(1, 1)));
         var played = new List<(object, float)>();
@@ -333,7 +333,7 @@ public sealed class WidgetTests : GuiFixture
     }
 
     [Fact]
-    public void AMaskClipsDrawingAndHits()
+    public void A_mask_clips_drawing_and_hits()
     {
         var holder = new GComponent();
         holder.SetSize(400, 400);

@@ -15,11 +15,15 @@ public abstract class HostTest : IDisposable
     protected readonly HostActivity Activity;
     protected readonly CallbackRecorder Callbacks;
 
+    // The signed-in user of the app, whose token the payment sheet pays with.
+    protected const long UserId = 41;
+
     protected HostTest()
     {
         Server = new PlatformServer(ServerTime);
         GRoot.ResetInstance();
-        Activity = HostActivity.Install(new HostSettings { ServerUrl = Server.BaseUrl });
+        var token = Server.SignIn(UserId);
+        Activity = HostActivity.Install(new HostSettings { ServerUrl = Server.BaseUrl, SignedInUser = () => (UserId.ToString(), token) });
         var receiver = new GameObject(HostActivity.CallbackObject);
         Engine.Object.DontDestroyOnLoad(receiver);
         Callbacks = receiver.AddComponent<CallbackRecorder>();

@@ -76,7 +76,7 @@ public sealed class PaymentSheetTests : HostTest
         if (paidBefore)
         {
             prepayId = Server.Services.Payments.Create(41, 7, 1800).PrepayId;
-            Server.Services.Payments.Settle(prepayId);
+            Server.Services.Payments.Settle(prepayId, UserId.ToString(), Server.SignIn(UserId));
         }
 
         Pay(prepayId);
@@ -112,5 +112,35 @@ public sealed class PaymentSheetTests : HostTest
 
         Assert.True(Headless.StepUntil(() => Callbacks.Texts("AndroidPayResponse").Any()));
         Assert.Equal(["0"], Callbacks.Texts("AndroidPayResponse"));
+    }
+
+    [Fact]
+    public void Without_a_signed_in_user_nothing_is_settled()
+    {
+        var order = Server.Services.Payments.Create(UserId, 7, 1800);
+        Activity.Settings.SignedInUser = null;
+
+        Pay(order.PrepayId);
+        Click(Activity.Payment.Sheet!.PayButton);
+
+        Assert.True(Headless.StepUntil(() => Callbacks.Texts("AndroidPayResponse").Any()));
+        Assert.Equal("-1", Callbacks.Texts("AndroidPayResponse").Single());
+        Assert.False(Server.Services.Payments.IsPaid(order.PrepayId));
+        Assert.Equal(0, Server.Hits("/platform/pay/settle"));
+    }
+
+    [Fact]
+    public void Another_users_order_is_not_paid_and_the_token_stays_out_of_the_log()
+    {
+        var order = Server.Services.Payments.Create(UserId + 1, 7, 1800);
+
+        Pay(order.PrepayId);
+        Click(Activity.Payment.Sheet!.PayButton);
+
+        Assert.True(Headless.StepUntil(() => Callbacks.Texts("AndroidPayResponse").Any()));
+        Assert.Equal("-1", Callbacks.Texts("AndroidPayResponse").Single());
+        Assert.False(Server.Services.Payments.IsPaid(order.PrepayId));
+        var token = Activity.Settings.SignedInUser!()!.Value.Token;
+        Assert.DoesNotContain(Logs.Entries, e => e.Message.Contains(token, StringComparison.Ordinal) || e.StackTrace.Contains(token, StringComparison.Ordinal));
     }
 }

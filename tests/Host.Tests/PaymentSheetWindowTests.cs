@@ -1,5 +1,6 @@
 using Engine;
 using Gui;
+using TestSupport;
 
 namespace Host.Tests;
 

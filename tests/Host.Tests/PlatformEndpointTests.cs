@@ -79,11 +79,33 @@ public sealed class PlatformEndpointTests : IDisposable
     public async Task An_order_is_settled_once_and_unknown_ones_not_at_all()
     {
         var order = server.Services.Payments.Create(41, 7, 1800);
+        var token = server.SignIn(41);
 
-        Assert.Equal(HttpStatusCode.OK, (await Post("/platform/pay/settle", new() { ["prepayId"] = order.PrepayId })).StatusCode);
-        Assert.Equal(HttpStatusCode.Conflict, (await Post("/platform/pay/settle", new() { ["prepayId"] = order.PrepayId })).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, (await Post("/platform/pay/settle", new() { ["prepayId"] = "guess" })).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Settle(order.PrepayId, "41", token)).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await Settle(order.PrepayId, "41", token)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await Settle("guess", "41", token)).StatusCode);
     }
+
+    [Theory]
+    [InlineData(null, null)]          // no token at all
+    [InlineData("41", "not-a-token")] // a token nobody was given
+    [InlineData("42", "own")]         // another user's token for the order of 41
+    public async Task Only_the_user_an_order_was_made_for_can_settle_it(string? uid, string? token)
+    {
+        var order = server.Services.Payments.Create(41, 7, 1800);
+        if (token == "own") token = server.SignIn(42);
+        var form = new Dictionary<string, string> { ["prepayId"] = order.PrepayId };
+        if (uid is not null) form["uid"] = uid;
+        if (token is not null) form["token"] = token;
+
+        var response = await Post("/platform/pay/settle", form);
+
+        Assert.Contains(response.StatusCode, new[] { HttpStatusCode.Forbidden, HttpStatusCode.NotFound });
+        Assert.False(server.Services.Payments.IsPaid(order.PrepayId));
+    }
+
+    private Task<HttpResponseMessage> Settle(string prepayId, string uid, string token) =>
+        Post("/platform/pay/settle", new() { ["prepayId"] = prepayId, ["uid"] = uid, ["token"] = token });
 
     [Fact]
     public async Task A_QR_code_is_scanned_and_confirmed_once()

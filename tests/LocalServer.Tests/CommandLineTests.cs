@@ -45,6 +45,27 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_tables_folder_gives_the_store_its_items()
+    {
+        var folder = Directory.CreateTempSubdirectory("cli-tables-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "store_id.bytes"), Commerce.CommerceTestBase.StoreTable);
+
+            var options = CommandLine.Parse(["--tables", folder], out var error);
+
+            Assert.Null(error);
+            Assert.Equal(Commerce.CommerceTestBase.StoreTable, options!.StoreTable);
+            Assert.Null(CommandLine.Parse(["--tables", Path.Combine(folder, "missing")], out error));
+            Assert.NotNull(error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--content", "/no/such/folder")]
     [InlineData("--port")]

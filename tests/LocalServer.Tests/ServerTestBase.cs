@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using TestSupport;
 
 namespace LocalServer.Tests;
 

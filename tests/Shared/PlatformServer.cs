@@ -18,10 +18,13 @@ public sealed class PlatformServer : IDisposable
     private readonly WebApplication app;
     private readonly ConcurrentDictionary<string, int> hits = new();
     private readonly ConcurrentDictionary<string, Func<HttpContext, Task>> overrides = new();
+    private readonly ConcurrentDictionary<string, long> tokens = new();
 
     public PlatformServer(TimeProvider? time = null)
     {
         Services = new PlatformServices(time);
+        // The game server's sessions are not here: the users this server signs in stand in for them.
+        Services.Payments.Authenticate = (uid, token) => tokens.TryGetValue(token, out var id) && id.ToString() == uid ? id : null;
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         builder.Logging.ClearProviders();
@@ -43,6 +46,14 @@ public sealed class PlatformServer : IDisposable
     public string BaseUrl { get; }
 
     public string Url(string path) => BaseUrl + path;
+
+    // A login token for the user, as the game server's sign-in would issue it.
+    public string SignIn(long userId)
+    {
+        var token = Guid.NewGuid().ToString("N");
+        tokens[token] = userId;
+        return token;
+    }
 
     public int Hits(string path) => hits.GetValueOrDefault(path);
 

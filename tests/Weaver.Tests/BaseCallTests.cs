@@ -11,7 +11,7 @@ public sealed class BaseCallTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void ABaseCallEntryRunsTheInheritedCodeAndNotTheOverride()
+    public void A_base_call_entry_runs_the_inherited_code_and_not_the_override()
     {
         var entry = Assert.Single(HotfixBridge.BaseEntries(typeof(Dog), "Speak"));
 
@@ -20,7 +20,7 @@ public sealed class BaseCallTests : IDisposable
     }
 
     [Fact]
-    public void APatchedOverrideCanStillCallTheInheritedCode()
+    public void A_patched_override_can_still_call_the_inherited_code()
     {
         var entry = Assert.Single(HotfixBridge.BaseEntries(typeof(Dog), "Speak"));
         scope.Patch(typeof(Dog), "Speak", args => [entry.Invoke(args[0], []) + " (patched)"]);
@@ -29,7 +29,7 @@ public sealed class BaseCallTests : IDisposable
     }
 
     [Fact]
-    public void EveryOverloadGetsItsEntryWithItsArguments()
+    public void Every_overload_gets_its_entry_with_its_arguments()
     {
         var entries = HotfixBridge.BaseEntries(typeof(Dog), "Greet");
 
@@ -39,7 +39,7 @@ public sealed class BaseCallTests : IDisposable
     }
 
     [Fact]
-    public void AGenericOverrideGetsAGenericEntryWithItsConstraints()
+    public void A_generic_override_gets_a_generic_entry_with_its_constraints()
     {
         var entry = Assert.Single(HotfixBridge.BaseEntries(typeof(Dog), "Describe"));
 
@@ -52,7 +52,7 @@ public sealed class BaseCallTests : IDisposable
     [InlineData(typeof(NumberKeeper), "Keep", 5, "kept 5")]
     [InlineData(typeof(Dog), "ToString", null, "WeaverFixture.Dog")]
     [InlineData(typeof(Point), "ToString", null, "WeaverFixture.Point")]
-    public void EntriesReachBasesThroughGenericArgumentsAndOfStructs(Type type, string name, object? argument, string expected)
+    public void Entries_reach_bases_through_generic_arguments_and_of_structs(Type type, string name, object? argument, string expected)
     {
         var target = Activator.CreateInstance(type);
         var entry = Assert.Single(HotfixBridge.BaseEntries(type, name));
@@ -61,7 +61,7 @@ public sealed class BaseCallTests : IDisposable
     }
 
     [Fact]
-    public void AClassThatOverridesNothingHasNoEntries()
+    public void A_class_that_overrides_nothing_has_no_entries()
     {
         Assert.Empty(HotfixBridge.BaseEntries(typeof(Animal), "Speak"));
         Assert.DoesNotContain(typeof(Shapes).GetMethods(), m => m.Name.StartsWith("<base>"));

@@ -10,7 +10,7 @@ public sealed class ConstructorTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void APatchedConstructorRunsAfterTheWholeBodyAndItsResultIsIgnored()
+    public void A_patched_constructor_runs_after_the_whole_body_and_its_result_is_ignored()
     {
         scope.Patch(typeof(Person), ".ctor", args =>
         {
@@ -25,7 +25,7 @@ public sealed class ConstructorTests : IDisposable
     }
 
     [Fact]
-    public void AnEarlyReturnFromTheBodyStillReachesThePatch()
+    public void An_early_return_from_the_body_still_reaches_the_patch()
     {
         scope.Patch(typeof(Person), ".ctor", args => { ((Person)args[0]!).Log.Add("patched"); return []; });
 
@@ -33,7 +33,7 @@ public sealed class ConstructorTests : IDisposable
     }
 
     [Fact]
-    public void EachLevelOfAConstructionTestsItsOwnSlot()
+    public void Each_level_of_a_construction_tests_its_own_slot()
     {
         scope.Patch(typeof(Person), ".ctor", args => { ((Person)args[0]!).Log.Add("person patch"); return []; });
         scope.Patch(typeof(Pupil), ".ctor", args => { ((Person)args[0]!).Log.Add("pupil patch"); return []; });
@@ -44,7 +44,7 @@ public sealed class ConstructorTests : IDisposable
     }
 
     [Fact]
-    public void OneFunctionServesEveryConstructorOverload()
+    public void One_function_serves_every_constructor_overload()
     {
         Assert.Equal(2, scope.Patch(typeof(Shapes), AppFramework.Lua.HotfixBridge.ConstructorName, args =>
         {

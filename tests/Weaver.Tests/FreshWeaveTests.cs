@@ -11,7 +11,7 @@ public sealed class FreshWeaveTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public void TheCommandLineWeavesAnAssemblyWhoseBridgeIsInAReference()
+    public void The_command_line_weaves_an_assembly_whose_bridge_is_in_a_reference()
     {
         var probe = ProbeAssembly.Write(directory);
         var references = Path.Combine(directory, "references.txt");
@@ -32,7 +32,7 @@ public sealed class FreshWeaveTests : IDisposable
     }
 
     [Fact]
-    public void AFreshlyWovenAssemblyRunsUnpatchedAndDivertsWhenPatched()
+    public void A_freshly_woven_assembly_runs_unpatched_and_diverts_when_patched()
     {
         var probe = ProbeAssembly.Write(directory);
         HotfixWeaver.Weave(probe, [FixtureAssembly.Path]);
@@ -57,7 +57,7 @@ public sealed class FreshWeaveTests : IDisposable
     }
 
     [Fact]
-    public void WeavingIsDeterministic()
+    public void Weaving_is_deterministic()
     {
         var first = ProbeAssembly.Write(Directory.CreateDirectory(Path.Combine(directory, "a")).FullName);
         var second = ProbeAssembly.Write(Directory.CreateDirectory(Path.Combine(directory, "b")).FullName);

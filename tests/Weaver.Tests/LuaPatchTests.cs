@@ -32,7 +32,7 @@ public sealed class LuaPatchTests : IDisposable
     }
 
     [Fact]
-    public void ALuaFunctionDivertsEveryOverloadAndItsNumbersBecomeTheResultType()
+    public void A_lua_function_diverts_every_overload_and_its_numbers_become_the_result_type()
     {
         Run("""
             hotfix(Shapes, "Area", function(self, a, b)
@@ -49,7 +49,7 @@ public sealed class LuaPatchTests : IDisposable
     }
 
     [Fact]
-    public void OutAndRefValuesComeBackAsExtraLuaResults()
+    public void Out_and_ref_values_come_back_as_extra_lua_results()
     {
         Run("""
             hotfix(Counter, "TryTake", function(self, amount) return false, amount + 1 end)
@@ -64,7 +64,7 @@ public sealed class LuaPatchTests : IDisposable
     }
 
     [Fact]
-    public void ALuaConstructorPatchSeesTheBuiltObject()
+    public void A_lua_constructor_patch_sees_the_built_object()
     {
         Run("""hotfix(Person, ".ctor", function(self, name) self.Name = self.Name .. " (from lua)" end)""", ("Person", typeof(Person)));
 
@@ -72,7 +72,7 @@ public sealed class LuaPatchTests : IDisposable
     }
 
     [Fact]
-    public void NilOrATableEmptiesTheSlots()
+    public void Nil_or_a_table_empties_the_slots()
     {
         Run("""
             hotfix(Shapes, "Area", function() return 0 end)

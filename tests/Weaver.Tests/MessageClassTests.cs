@@ -11,7 +11,7 @@ public sealed class MessageClassTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void WovenMessagesStillWriteAndParse()
+    public void Woven_messages_still_write_and_parse()
     {
         var sample = new Sample { Id = 7, Name = "名字", Scores = { 1, 2 }, Inner = new Sample.Types.Inner { On = true } };
 
@@ -22,7 +22,7 @@ public sealed class MessageClassTests : IDisposable
     }
 
     [Fact]
-    public void AccessorsConstructorsAndTheStaticParserConsultTheirHooks()
+    public void Accessors_constructors_and_the_static_parser_consult_their_hooks()
     {
         scope.Patch(typeof(Sample), "get_Id", _ => [99L]);
         scope.Patch(typeof(Sample), ".ctor", args => { ((Sample)args[0]!).Name = "made"; return []; });
@@ -36,7 +36,7 @@ public sealed class MessageClassTests : IDisposable
     }
 
     [Fact]
-    public void MethodsOverByRefLikeParsingStateAndTheStaticInitialiserHaveNoSlot()
+    public void Methods_over_by_ref_like_parsing_state_and_the_static_initialiser_have_no_slot()
     {
         using var module = FixtureAssembly.Read();
         var slots = SlotPlan.For(FixtureAssembly.Type(module, typeof(Sample))).Select(s => s.Name).ToList();

@@ -11,7 +11,7 @@ public sealed class PatchedMethodTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void UnpatchedMethodsRunTheirOwnBody()
+    public void Unpatched_methods_run_their_own_body()
     {
         var shapes = new Shapes();
         Assert.Equal(9, shapes.Area(3));
@@ -20,7 +20,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void OneFunctionServesEveryOverloadOfANameAndItsResultIsConverted()
+    public void One_function_serves_every_overload_of_a_name_and_its_result_is_converted()
     {
         var shapes = new Shapes();
         // Lua gives integers as long and other numbers as double.
@@ -39,7 +39,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void AStaticMethodPassesOnlyItsParameters()
+    public void A_static_method_passes_only_its_parameters()
     {
         scope.Patch(typeof(Counter), "Twice", args => [(int)args[0]! + 1000L]);
 
@@ -51,7 +51,7 @@ public sealed class PatchedMethodTests : IDisposable
     [InlineData(null, 0)]
     [InlineData(2L, 2)]
     [InlineData("Proud", 2)]
-    public void ResultsBecomeEnumsWithNilAsTheDefault(object? result, int mood)
+    public void Results_become_enums_with_nil_as_the_default(object? result, int mood)
     {
         scope.Patch(typeof(Counter), "Feel", _ => [result]);
 
@@ -59,7 +59,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void AMissingResultIsNilAndAVoidMethodIgnoresItsFunctionsResult()
+    public void A_missing_result_is_nil_and_a_void_method_ignores_its_functions_result()
     {
         var shapes = new Shapes();
         scope.Patch(typeof(Counter), "Maybe", _ => []);
@@ -71,7 +71,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void AResultThatCannotBecomeTheResultTypeIsAnError()
+    public void A_result_that_cannot_become_the_result_type_is_an_error()
     {
         scope.Patch(typeof(Shapes), "Area", _ => [new object()]);
 
@@ -79,7 +79,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void AccessorsAndExplicitInterfaceMembersArePatchedByTheirOwnNames()
+    public void Accessors_and_explicit_interface_members_are_patched_by_their_own_names()
     {
         var shapes = new Shapes();
         scope.Patch(typeof(Shapes), "get_Name", _ => ["from lua"]);
@@ -91,7 +91,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void AStructPassesACopyOfItself()
+    public void A_struct_passes_a_copy_of_itself()
     {
         scope.Patch(typeof(Point), "Doubled", args => [((Point)args[0]!).X + 0.0]);
 
@@ -99,7 +99,7 @@ public sealed class PatchedMethodTests : IDisposable
     }
 
     [Fact]
-    public void ANonFunctionEmptiesEverySlotOfTheName()
+    public void A_non_function_empties_every_slot_of_the_name()
     {
         var shapes = new Shapes();
         scope.Patch(typeof(Shapes), "Area", _ => [0L]);
@@ -117,14 +117,14 @@ public sealed class PatchedMethodTests : IDisposable
     [InlineData(typeof(Shapes), "area")]
     [InlineData(typeof(Keeper<int>), "Keep")]
     [InlineData(typeof(OrbitCamera), "Zoom")]
-    public void PatchingANameWithoutSlotZeroIsAnError(Type type, string name)
+    public void Patching_a_name_without_slot_zero_is_an_error(Type type, string name)
     {
         var error = Assert.Throws<ArgumentException>(() => HotfixBridge.Patch(type, name, (Func<object?[], object?[]>)(_ => [])));
         Assert.Contains(name, error.Message);
     }
 
     [Fact]
-    public void AnErrorInsideThePatchReachesTheCaller()
+    public void An_error_inside_the_patch_reaches_the_caller()
     {
         scope.Patch(typeof(Shapes), "Area", _ => throw new InvalidOperationException("lua error"));
 

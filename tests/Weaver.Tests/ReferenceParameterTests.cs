@@ -10,7 +10,7 @@ public sealed class ReferenceParameterTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void AnOutParameterIsNotPassedInAndComesBackAfterTheResult()
+    public void An_out_parameter_is_not_passed_in_and_comes_back_after_the_result()
     {
         var counter = new Counter();
         scope.Patch(typeof(Counter), "TryTake", args => [true, 42L]);
@@ -23,7 +23,7 @@ public sealed class ReferenceParameterTests : IDisposable
     }
 
     [Fact]
-    public void RefParametersArePassedInAndStoredBackInOrderForAVoidMethod()
+    public void Ref_parameters_are_passed_in_and_stored_back_in_order_for_a_void_method()
     {
         scope.Patch(typeof(Counter), "Swap", args => [(int)args[1]! * 10L, (int)args[2]! * 10L]);
         int a = 1, b = 2;
@@ -35,7 +35,7 @@ public sealed class ReferenceParameterTests : IDisposable
     }
 
     [Fact]
-    public void AnInParameterIsPassedInAndNeverWritten()
+    public void An_in_parameter_is_passed_in_and_never_written()
     {
         scope.Patch(typeof(Counter), "Peek", args => [(int)args[1]! + 1, 99L]);
         var value = 5;
@@ -45,7 +45,7 @@ public sealed class ReferenceParameterTests : IDisposable
     }
 
     [Fact]
-    public void UnpatchedRefAndOutParametersBehaveAsWritten()
+    public void Unpatched_ref_and_out_parameters_behave_as_written()
     {
         int a = 1, b = 2;
         new Counter().Swap(ref a, ref b);

@@ -6,7 +6,7 @@ namespace Weaver.Tests;
 public class SlotNumberingTests
 {
     [Fact]
-    public void OverloadsAccessorsExplicitMembersAndConstructorsAreNumberedPerNameInDeclarationOrder()
+    public void Overloads_accessors_explicit_members_and_constructors_are_numbered_per_name_in_declaration_order()
     {
         using var module = FixtureAssembly.Read();
         var slots = SlotPlan.For(FixtureAssembly.Type(module, typeof(Shapes)))
@@ -40,7 +40,7 @@ public class SlotNumberingTests
     [InlineData(typeof(OrbitCamera), "opted out")]
     [InlineData(typeof(OrbitCamera.Rig), "nested in an opted-out class")]
     [InlineData(typeof(AppFramework.Lua.HotfixBridge), "the bridge itself")]
-    public void ClassesWithoutSlotsGetNoSlotFields(Type type, string why)
+    public void Classes_without_slots_get_no_slot_fields(Type type, string why)
     {
         Assert.True(SlotFields(type).Length == 0, why);
         using var module = FixtureAssembly.Read();
@@ -48,7 +48,7 @@ public class SlotNumberingTests
     }
 
     [Fact]
-    public void CompilerMadeClosuresAndStepRoutinesAreLeftAloneWhileTheirMakersAreHooked()
+    public void Compiler_made_closures_and_step_routines_are_left_alone_while_their_makers_are_hooked()
     {
         var nested = typeof(Routines).GetNestedTypes(System.Reflection.BindingFlags.NonPublic);
         Assert.Contains(nested, t => t.Name.Contains("Steps"));
@@ -66,7 +66,7 @@ public class SlotNumberingTests
     }
 
     [Fact]
-    public void AFileLocalClassIsHookedLikeAnyOther()
+    public void A_file_local_class_is_hooked_like_any_other()
     {
         using var module = FixtureAssembly.Read();
         var reason = module.Types.Single(t => t.Name.EndsWith("__Reason", StringComparison.Ordinal));
@@ -75,7 +75,7 @@ public class SlotNumberingTests
     }
 
     [Fact]
-    public void StaticInitialisersAndBaseCallEntriesHaveNoSlot()
+    public void Static_initialisers_and_base_call_entries_have_no_slot()
     {
         using var module = FixtureAssembly.Read();
         var dog = SlotPlan.For(FixtureAssembly.Type(module, typeof(Dog)));

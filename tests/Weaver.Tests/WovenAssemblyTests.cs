@@ -13,7 +13,7 @@ public sealed class WovenAssemblyTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public void AStackTraceThroughAWovenMethodNamesItsFileAndLine()
+    public void A_stack_trace_through_a_woven_method_names_its_file_and_line()
     {
         var error = Assert.Throws<InvalidOperationException>(() => Thrower.Fail("on purpose"));
 
@@ -26,7 +26,7 @@ public sealed class WovenAssemblyTests : IDisposable
     }
 
     [Fact]
-    public void TheRewrittenSymbolsMatchTheWovenAssemblysDebugDirectory()
+    public void The_rewritten_symbols_match_the_woven_assemblys_debug_directory()
     {
         using var pe = new PEReader(File.OpenRead(FixtureAssembly.Path));
         var entries = pe.ReadDebugDirectory();
@@ -43,7 +43,7 @@ public sealed class WovenAssemblyTests : IDisposable
     }
 
     [Fact]
-    public void WeavingAWovenAssemblyAgainIsRefusedAndLeavesItAsItWas()
+    public void Weaving_a_woven_assembly_again_is_refused_and_leaves_it_as_it_was()
     {
         var copy = FixtureAssembly.CopyTo(directory, FixtureAssembly.Path);
         var before = File.ReadAllBytes(copy);
@@ -55,7 +55,7 @@ public sealed class WovenAssemblyTests : IDisposable
     }
 
     [Fact]
-    public void AnAssemblyWithoutTheBridgeFailsWithAClearMessage()
+    public void An_assembly_without_the_bridge_fails_with_a_clear_message()
     {
         var copy = FixtureAssembly.CopyTo(directory, typeof(HotfixWeaver).Assembly.Location);
 
@@ -65,7 +65,7 @@ public sealed class WovenAssemblyTests : IDisposable
     }
 
     [Fact]
-    public void TheCommandLineReportsAFailureInTheBuildsErrorFormat()
+    public void The_command_line_reports_a_failure_in_the_builds_error_format()
     {
         var copy = FixtureAssembly.CopyTo(directory, FixtureAssembly.Path);
         var errors = new StringWriter();

@@ -2,7 +2,7 @@ using Cli;
 
 namespace LocalServer;
 
-// "[--port N] [--db FILE] [--content DIR]"
+// "[--port N] [--db FILE] [--content DIR] [--tables DIR]"
 public static class CommandLine
 {
     public static string Usage => Describe(new Holder()).Usage;
@@ -41,6 +41,13 @@ public static class CommandLine
             var platform = new Platform.PlatformServices();
             platform.Addresses.Set("UpdateUrl", Content.ContentServer.Route);
             h.Options = h.Options with { Platform = platform, Endpoints = [content.Map] };
+            return null;
+        })
+        .Option("--tables", "DIR", "sell the rows of DIR/store_id.bytes, a store table built by \"ContentBuild tables build\"", v =>
+        {
+            var file = string.IsNullOrWhiteSpace(v) ? "" : Path.Combine(v, Storage.StoreCatalog.TableFile);
+            if (!File.Exists(file)) return $"--tables {v}: no {Storage.StoreCatalog.TableFile} in that folder.";
+            h.Options = h.Options with { StoreTable = File.ReadAllBytes(file) };
             return null;
         });
 

@@ -1,6 +1,7 @@
 using System.Net;
 using LocalServer.Api;
 using LocalServer.Api.Handlers;
+using LocalServer.Commerce;
 using LocalServer.Platform;
 using LocalServer.Reports;
 using LocalServer.Storage;
@@ -80,6 +81,20 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
 
     public IReadOnlyList<FailureReport> FailureReports() => Service<FailureReports>().All();
 
+    // Operator hooks of the store and the campaigns (tests and whoever runs the server use them).
+    // type: 0 month, 1 year, 2 all courses, 3 quarter, 4 unit.
+    public string IssueRedeemCode(int type, DateTimeOffset expires) => Service<RedeemCodes>().Issue(type, expires);
+
+    // A receipt the stand-in app store signed for a purchase of the product.
+    public string AppStoreReceipt(string productId, string transactionId) => Service<AppStoreReceipts>().Issue(productId, transactionId);
+
+    internal void SetCampaignAnswer(int op, int selector, Google.Protobuf.IMessage answer) => Service<CampaignAnswers>().Set(op, selector, answer);
+
+    public bool RecordInvitation(long inviterId, long inviteeId) => Service<Crystals>().Invite(inviterId, inviteeId);
+
+    public int AddGalleryWork(long? userId, string authorName, string title, string imgUrl, bool recommended = false) =>
+        Service<Gallery>().Add(userId, authorName, title, "", imgUrl, recommended);
+
     public void Dispose() => Stop();
 
     public async ValueTask DisposeAsync() => await StopAsync();
@@ -123,11 +138,32 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         services.AddSingleton<Progress>();
         services.AddSingleton<Feedback>();
         services.AddSingleton<FailureReports>();
+        services.AddSingleton(new StoreCatalog(options.StoreTable));
+        services.AddSingleton<ServerSettings>();
+        services.AddSingleton(s => PaySettings.Load(s.GetRequiredService<ServerSettings>(), options));
+        services.AddSingleton<AppStoreReceipts>();
+        services.AddSingleton<Orders>();
+        services.AddSingleton<Entitlements>();
+        services.AddSingleton<RedeemCodes>();
+        services.AddSingleton<Coupons>();
+        services.AddSingleton<Addresses>();
+        services.AddSingleton<Crystals>();
+        services.AddSingleton<Gallery>();
+        services.AddSingleton<CampaignAnswers>();
+        services.AddSingleton<StorePage>();
+        services.AddSingleton(s => s.GetRequiredService<PlatformServices>().Payments);
         services.AddSingleton<IOpHandlerGroup, SignInHandlers>();
         services.AddSingleton<IOpHandlerGroup, UserHandlers>();
         services.AddSingleton<IOpHandlerGroup, ProgressHandlers>();
         services.AddSingleton<IOpHandlerGroup>(s => new DeviceHandlers(s.GetRequiredService<Feedback>(), options.ServerVersion));
         services.AddSingleton<IOpHandlerGroup, TestHandlers>();
+        services.AddSingleton<IOpHandlerGroup, StoreHandlers>();
+        services.AddSingleton<IOpHandlerGroup, PaymentHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CodeHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CampaignHandlers>();
+        services.AddSingleton<IOpHandlerGroup, InvitationHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CrystalHandlers>();
+        services.AddSingleton<IOpHandlerGroup, GalleryHandlers>();
         services.AddSingleton(s =>
         {
             var table = new OpTable();
@@ -145,7 +181,25 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         app.MapPost(Routes.CdnWarning, (HttpRequest request, FailureReportEndpoint reports) => reports.Handle(request));
         app.MapGet(Routes.Probe, () => Results.Text("ok"));
         foreach (var map in options.Endpoints) map(app);
-        PlatformEndpoints.Map(app, app.Services.GetRequiredService<PlatformServices>());
+        var platform = app.Services.GetRequiredService<PlatformServices>();
+        PlatformEndpoints.Map(app, platform);
+        app.Services.GetRequiredService<StorePage>().Map(app);
+        platform.Addresses.Set("PaymentUrl", StorePage.Route);
+        ConnectPayments(platform.Payments, app.Services);
         return app;
+    }
+
+    // The payment sheet pays as the user whose token it brings, and only that user's order; a paid
+    // order is marked and granted here. Orders of an earlier run are known again.
+    private static void ConnectPayments(PaymentOrders payments, IServiceProvider services)
+    {
+        var sessions = services.GetRequiredService<Sessions>();
+        var orders = services.GetRequiredService<Orders>();
+        var catalog = services.GetRequiredService<StoreCatalog>();
+        payments.Authenticate = sessions.Authenticate;
+        payments.Confirm = payment => orders.FindByPrepay(payment.PrepayId) is { State: OrderState.Created } order && order.UserId == payment.UserId
+            && catalog.Find(order.StoreId) is { } item && orders.Pay(order.Id, item);
+        foreach (var order in orders.WithPrepayId())
+            payments.Add(new PaymentOrder(order.PrepayId!, order.UserId, order.StoreId, order.PriceFen) { Paid = order.State == OrderState.Paid });
     }
 }

@@ -23,6 +23,16 @@ public sealed record LocalServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    // The app's built `store` table file (what the content build makes of content/config/store_id.json):
+    // the items the store sells. None: the store sells nothing.
+    public byte[]? StoreTable { get; init; }
+
+    // The key that signs payment requests and the one that signs app-store receipts; null: a key made
+    // on the first run and kept in the database.
+    public string? MerchantKey { get; init; }
+
+    public string? ReceiptKey { get; init; }
+
     // Per client (remote address): ample for a person, a test or the app's own start, not for a script.
     public RateLimit SignInLimit { get; init; } = new(30, TimeSpan.FromMinutes(1));
 

@@ -1,4 +1,4 @@
-// The asset manager as start-up and shut-down see it (StartupServices.Assets).
+// The asset manager as start-up and shut-down see it (AppServices.Assets).
 public sealed class AssetsLifecycle : IAssetsLifecycle
 {
     public void Initialize() => AssetsManager.Initialize();

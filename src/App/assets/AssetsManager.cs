@@ -5,6 +5,7 @@ using Plugins.Stowage;
 
 // The one way in to content: version tables (package, device, server), the first-install clean-up,
 // presence and freshness of assets, scene loads by path and loads of single assets.
+[AppFramework.Lua.LuaOpen]
 public partial class AssetsManager
 {
     public const string VersionsFile = "versions.txt";
@@ -16,9 +17,6 @@ public partial class AssetsManager
     private bool needRestart;
     private readonly Dictionary<string, AssetVersionInfo> localVersions = [];
     private readonly Dictionary<string, AssetVersionInfo> serverVersions = [];
-
-    // The content server's base address: the address table's, unless a test or host says otherwise.
-    public static Func<string> UpdateUrlSource { get; set; } = () => PackageInfo.inst.UpdateUrl;
 
     public static event Action? OnUnload;
 
@@ -37,7 +35,7 @@ public partial class AssetsManager
         manager.needRestart = false;
         if (string.IsNullOrEmpty(Utility.dataPath))
             Utility.dataPath = Application.streamingAssetsPath;
-        Utility.downloadURL = UpdateUrlSource();
+        Utility.downloadURL = AppServices.Current.UpdateUrl();
         HandleCurrentVersionFirstInstallation();
         if (manager.localVersions.Count == 0)
             manager.LoadLocalVersions();

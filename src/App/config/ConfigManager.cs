@@ -4,6 +4,7 @@ using Google.Protobuf.Reflection;
 using Config;
 
 // The rows of one table file, in file order and by key.
+[AppFramework.Lua.LuaOpen]
 public sealed class ConfigManager : IConfigManager
 {
     private List<IMessage> configList = [];

@@ -1,6 +1,7 @@
 using Config;
 
 // The one proxy that owns the configuration tables: registering it reads every table of bundle "config".
+[AppFramework.Lua.LuaOpen]
 public class ConfigProxy : BaseProxy
 {
     private readonly ConfigTables tables;

@@ -1,4 +1,5 @@
 // Named values for the scripts; lives for the whole process, restarts included.
+[AppFramework.Lua.LuaOpen]
 public static class AppEnv
 {
     private static readonly Dictionary<string, object?> env = [];

@@ -3,6 +3,7 @@ using Mvc;
 
 // The one facade of a run: commands, proxies, mediators and systems by name, and the
 // services that hang off it. Partial so the UI manager can live in its own file.
+[AppFramework.Lua.LuaOpen]
 public partial class AppFacade : Facade
 {
     // Field initialisers run before the framework's constructor, so the relay and the
@@ -38,7 +39,7 @@ public partial class AppFacade : Facade
     public void InitLua()
     {
         if (LuaFacade != null) return;
-        LuaFacade = StartupServices.LuaHostFactory();
+        LuaFacade = AppServices.Current.LuaHostFactory();
         LuaFacade.StartUp();
     }
 

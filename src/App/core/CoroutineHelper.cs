@@ -3,6 +3,7 @@ using Engine;
 
 // The long-lived runner of step routines and delayed calls; its object survives scene loads
 // and restarts, so routines on it outlive the systems that started them.
+[AppFramework.Lua.LuaOpen]
 public class CoroutineHelper : Behaviour
 {
     private static CoroutineHelper? instance;

@@ -10,7 +10,7 @@ public class ShutDownCommand : BaseCommand
     public override void Execute(INotification notification)
     {
         AppFacade.PurgeInstance();
-        StartupServices.Assets.Dispose();
+        AppServices.Current.Assets.Dispose();
         CoroutineHelper.GetInstance().StopAllCoroutines();
         Debug.Log("ShutDownCommand: stopped every routine of CoroutineHelper.");
         SceneManager.LoadScene(StartupScene.Name, LoadSceneMode.Single);

@@ -15,7 +15,7 @@ public class StartUpCommand : BaseAsyncCommand
 
     private static void BringUp()
     {
-        StartupServices.Assets.Initialize();
+        AppServices.Current.Assets.Initialize();
         AppFacade.GetInstance().InitLua();
         Debug.Log($"StartUpCommand: {NotificationStatics.StartUp} handled");
     }

@@ -23,9 +23,9 @@ public class InternetChecker : IEnumerator
         webRequest?.Dispose();
         webRequest = null;
         // A request to an empty or malformed address would never complete, leaving its waiter stuck.
-        refusal = IsWebAddress(NetSettings.ProbeUrl) ? null : "The reachability probe's address is no http(s) address: \"" + NetSettings.ProbeUrl + "\"";
+        refusal = IsWebAddress(AppServices.Current.ProbeUrl) ? null : "The reachability probe's address is no http(s) address: \"" + AppServices.Current.ProbeUrl + "\"";
         if (refusal is not null) return;
-        webRequest = WebRequest.Get(NetSettings.ProbeUrl);
+        webRequest = WebRequest.Get(AppServices.Current.ProbeUrl);
         webRequest.timeout = TimeoutSeconds;
         webRequest.SendWebRequest();
     }

@@ -3,6 +3,7 @@
 [RequireCommand(typeof(RegisterCommonRespCommand))]
 [RequireCommand(typeof(UnregisterCommonRespCommand))]
 [RequireCommand(typeof(ServerRequestQueueSender))]
+[AppFramework.Lua.LuaOpen]
 public class NetworkSystem : BaseSystem
 {
     public override void OnRegister(object? param) =>

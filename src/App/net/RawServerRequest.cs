@@ -1,4 +1,5 @@
 // The scripts' request: bytes they serialized themselves, and the reply body as it came.
+[AppFramework.Lua.LuaOpen]
 public class RawServerRequest : IServerRequest
 {
     public RawServerRequest(int op, byte[]? req)

@@ -8,6 +8,7 @@ using GameSystems.App;
 using WebRequest = Engine.WebRequest;
 
 // Reports a content file that could not be fetched, as a signed form, so failing hosts can be traced.
+[AppFramework.Lua.LuaOpen]
 public class SendCDNErrorReport
 {
     private const float TimeoutSeconds = 5f;
@@ -15,7 +16,7 @@ public class SendCDNErrorReport
     public static IEnumerator SendCDNError(string fileUrl, string errorInfo)
     {
         // A request to an unusable address would never complete; plain http off this machine is not used.
-        var reportUrl = NetSettings.CdnWarnUrl();
+        var reportUrl = AppServices.Current.CdnWarnUrl();
         if (!AddressPolicy.IsAcceptable(reportUrl))
         {
             Debug.LogWarning("SendCDNErrorReport refused the report address \"" + reportUrl + "\": https unless the server is on this machine.");
@@ -46,7 +47,7 @@ public class SendCDNErrorReport
 
     // Upper-case MD5 of the time text followed by the shared signing text.
     public static string Sign(string time) =>
-        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(time + NetSettings.CdnWarnSecret)));
+        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(time + AppServices.Current.CdnWarnSecret)));
 
     // The host's address as text; empty, with the reason, when it cannot be found.
     private static Task<(string Ip, Exception? Failure)> HostAddress(string fileUrl)

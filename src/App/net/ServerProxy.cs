@@ -4,6 +4,7 @@ using Network;
 
 // The entry point of every server request: two queues (sign-in first), the login token and the
 // route table for further messages of a reply. The token lives in memory only and is never logged.
+[AppFramework.Lua.LuaOpen]
 public class ServerProxy : BaseProxy
 {
     // The sign-in codes, shared by every proxy of the process.
@@ -24,7 +25,7 @@ public class ServerProxy : BaseProxy
     public override void OnRegister()
     {
         base.OnRegister();
-        url = NetSettings.ApiUrl();
+        url = AppServices.Current.ApiUrl();
     }
 
     public ServerRequest<ReqType, RespType> Request<ReqType, RespType>(OpCode op, ReqType req)

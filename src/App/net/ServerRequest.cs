@@ -1,6 +1,7 @@
 using Google.Protobuf;
 
 // A typed request of the core. Req is held, not copied: each send serializes it anew.
+[AppFramework.Lua.LuaOpen]
 public class ServerRequest<ReqType, RespType> : IServerRequest
     where ReqType : IMessage<ReqType>
     where RespType : class, IMessage<RespType>, new()

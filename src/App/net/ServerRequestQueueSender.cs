@@ -76,7 +76,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
             var gaveUp = false;
             while (true)
             {
-                using var transfer = NetSettings.Transport.Post(proxy.url, envelope);
+                using var transfer = AppServices.Current.Transport.Post(proxy.url, envelope);
                 yield return new WaitUntil(() => transfer.Outcome != TransferOutcome.Pending || request.isDone);
                 if (request.isDone) break;
 
@@ -91,7 +91,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
                 if (failures > MAX_RETRY_COUNT)
                 {
                     var retry = true;
-                    yield return NetSettings.AskReconnect(ReconnectText, ReconnectTitle, answer => retry = answer);
+                    yield return AppServices.Current.AskReconnect(ReconnectText, ReconnectTitle, answer => retry = answer);
                     failures = 0;
                     if (!retry)
                     {

@@ -15,7 +15,8 @@ public sealed class DialogsDemo : IBoot
 
     public void Prepare(HostOptions options)
     {
-        var cache = ContentCache.Open(Path.Combine(options.DataPath ?? HostOptions.DefaultDataPath, AppBoot.ContentFolder));
+        var data = options.DataPath ?? HostOptions.DefaultDataPath;
+        var cache = ContentCache.Open(Path.Combine(data, AppBoot.ContentFolder), keyFolder: data);
         cache.EnsureBuilt();
         options.PackagePath = cache.PackageRoot;
     }
@@ -24,7 +25,7 @@ public sealed class DialogsDemo : IBoot
     {
         booted = true;
         // No content server: the dialogs need only the packaged bundles.
-        AssetsManager.UpdateUrlSource = () => "";
+        AppServices.Current.UpdateUrl = () => "";
         AssetsManager.Initialize();
         SceneManager.RegisterScene(SceneName, _ =>
             new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.78f, 0.95f));

@@ -17,6 +17,7 @@ internal sealed class World
     {
         Options = options;
         DataPath = Path.GetFullPath(options.DataPath ?? HostOptions.DefaultDataPath);
+        AtomicFile.RemoveLeftovers(DataPath);
         Clock = new Clock(realNow);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -148,17 +149,7 @@ internal sealed class World
         if (prefs is { Dirty: true }) SavePrefs();
     }
 
-    private void SavePrefs()
-    {
-        try
-        {
-            prefs?.Save();
-        }
-        catch (IOException e)
-        {
-            Debug.LogError($"Preferences could not be saved: {e.Message}");
-        }
-    }
+    private void SavePrefs() => prefs?.Save();
 
     public void Shutdown()
     {

@@ -89,14 +89,10 @@ internal sealed class ContentWorld : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    // A fresh app world (every seam and registry as a new process has it) over the address table.
     private static void ResetStatics()
     {
-        Plugins.Stowage.Assets.Clear();
-        Utility.dataPath = "";
-        Utility.downloadURL = "";
-        Bundles.manifest = null;
-        Bundles.activeVariants = [];
-        AssetsManager.UpdateUrlSource = () => PackageInfo.inst.UpdateUrl;
+        AppWorld.Restore();
         // The app's address table, with no content address: the manifest's one applies.
         Resources.RegisterText(PackageInfo.ResourceName, "{ \"UpdateUrl\": \"\" }");
         PackageInfo.Reset();

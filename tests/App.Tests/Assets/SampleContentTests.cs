@@ -59,9 +59,9 @@ public sealed class SampleContentTests : IDisposable
     public void Start_up_initialises_the_manager_the_scripts_come_from_their_bundle_and_shut_down_disposes_it()
     {
         using var log = new LogCapture();
-        StartupServices.Assets = new AssetsLifecycle();
-        StartupServices.LuaHostFactory = () => new ScriptsOnlyHost();
-        var scripts = AppFramework.Lua.LuaFacade.ScriptSource;
+        AppServices.Current.Assets = new AssetsLifecycle();
+        AppServices.Current.LuaHostFactory = () => new ScriptsOnlyHost();
+        var scripts = AppServices.Current.ScriptSource;
         try
         {
             StartupScene.Open();
@@ -78,8 +78,8 @@ public sealed class SampleContentTests : IDisposable
         finally
         {
             AppFacade.PurgeInstance();
-            StartupServices.Reset();
-            AppFramework.Lua.LuaFacade.ScriptSource = scripts;
+            AppServices.Reset();
+            AppServices.Current.ScriptSource = scripts;
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class SampleContentTests : IDisposable
     {
         public void StartUp()
         {
-            AppFramework.Lua.LuaFacade.ScriptSource = new BundleScriptSource();
+            AppServices.Current.ScriptSource = new BundleScriptSource();
             AppFramework.Lua.LuaFacade.LoadAllScriptsIntoMemory();
         }
 

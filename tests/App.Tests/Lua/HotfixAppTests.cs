@@ -26,8 +26,8 @@ public sealed class HotfixAppTests : IDisposable
         Resources.RegisterText(GameSystems.App.PackageInfo.ResourceName, "{}");
         GameSystems.App.PackageInfo.Reset();
         host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false });
-        StartupServices.Assets = new AssetsLifecycle();
-        StartupServices.LuaHostFactory = () => new LuaFacade();
+        AppServices.Current.Assets = new AssetsLifecycle();
+        AppServices.Current.LuaHostFactory = () => new LuaFacade();
         AppEnv.SetKey(ProbeKey, "stock");
     }
 
@@ -37,13 +37,11 @@ public sealed class HotfixAppTests : IDisposable
         // Slots outlive restarts: whatever a case left patched is emptied here.
         HotfixBridge.Patch(typeof(AppEnv), nameof(AppEnv.GetKey), null);
         HotfixBridge.Patch(typeof(AppFacade), nameof(AppFacade.RegisterMediator), null);
-        LuaFacade.ScriptSource = null;
-        StartupServices.Reset();
         LuaScript.DisposeAll();
         LuaGCDelegate.Dispose();
         AssetsManager.Dispose();
-        // The bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
-        AppStatics.ResetAssetsAndUi();
+        // The seams, the bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
+        AppWorld.Restore();
         AppEnv.SetKey(ProbeKey, null);
         log.Dispose();
         host.Dispose();
@@ -69,14 +67,14 @@ public sealed class HotfixAppTests : IDisposable
 
     void Start(IScriptSource? scripts)
     {
-        LuaFacade.ScriptSource = scripts;
+        AppServices.Current.ScriptSource = scripts;
         StartupScene.Open();
         host.Step(2);
     }
 
     void Restart(IScriptSource? scripts)
     {
-        LuaFacade.ScriptSource = scripts;
+        AppServices.Current.ScriptSource = scripts;
         AppFacade.GetInstance().ShutDown();
         host.Step(3);
     }

@@ -22,18 +22,17 @@ public sealed class LuaAppStartTests : IDisposable
         Resources.RegisterText(GameSystems.App.PackageInfo.ResourceName, "{}");
         GameSystems.App.PackageInfo.Reset();
         host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false });
-        LuaFacade.ScriptSource = null;
+        AppServices.Current.ScriptSource = null;
     }
 
     public void Dispose()
     {
         AppFacade.PurgeInstance();
-        StartupServices.Reset();
         LuaScript.DisposeAll();
         LuaGCDelegate.Dispose();
         AssetsManager.Dispose();
-        // The bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
-        AppStatics.ResetAssetsAndUi();
+        // The seams, the bundle runtime and the UI toolkit are process-wide: the next test starts from nothing.
+        AppWorld.Restore();
         host.Dispose();
         Utility.dataPath = "";
         Directory.Delete(root, recursive: true);
@@ -43,8 +42,8 @@ public sealed class LuaAppStartTests : IDisposable
     public void The_app_starts_its_scripts_from_the_bundle_and_restarts_in_the_same_VM()
     {
         using var log = new LogCapture();
-        StartupServices.Assets = new AssetsLifecycle();
-        StartupServices.LuaHostFactory = () => new LuaFacade();
+        AppServices.Current.Assets = new AssetsLifecycle();
+        AppServices.Current.LuaHostFactory = () => new LuaFacade();
 
         StartupScene.Open();
         host.Step(2);

@@ -114,7 +114,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
     public void The_app_facade_starts_the_host_through_its_seam()
     {
         Scripts.Install();
-        StartupServices.LuaHostFactory = () => new LuaFacade();
+        AppServices.Current.LuaHostFactory = () => new LuaFacade();
         try
         {
             App.InitLua();
@@ -126,7 +126,7 @@ public sealed class LuaFacadeBootTests : LuaHostTest
         }
         finally
         {
-            StartupServices.Reset();
+            AppServices.Reset();
         }
     }
 

@@ -61,6 +61,9 @@ public class LuaHotfixTests
     [InlineData("hotfix('System.IO.File', 'Exists', function() return true end)")]
     [InlineData("hotfix('AppFramework.Lua.LuaAllowList', 'AllowsMember', function() return true end)")]
     [InlineData("hotfix('AppFramework.Lua.SimpleState', 'NoSuchMethod', function() end)")]
+    [InlineData("hotfix('FileUtils', 'ReadAllTextFromPackage', function() return '' end)")]
+    [InlineData("hotfix('Download.DiskSpace', 'FreeUnderDataFolder', function() return 0 end)")]
+    [InlineData("hotfix('LoadingPanel.LoadingPanelOpenCommand', 'Execute', function() end)")]
     public void Patches_outside_the_apps_hooks_are_refused(string code) =>
         Assert.ThrowsAny<LuaException>(() => LuaTestHost.Env.DoString(code));
 }

@@ -84,7 +84,7 @@ public class LuaLoaderTests
     public void Two_assets_with_the_same_name_are_an_error()
     {
         var scripts = new MemoryScripts().Script("Twice", "a = 1").Asset("assets/luascripts/twice.lua.txt", "a = 2");
-        LuaFacade.ScriptSource = scripts;
+        AppServices.Current.ScriptSource = scripts;
 
         Assert.Throws<InvalidOperationException>(LuaFacade.LoadAllScriptsIntoMemory);
     }

@@ -31,8 +31,66 @@ public class LuaSandboxTests
     [InlineData("CS.AppFramework.Lua.FolderScriptSource('/etc'):ReadAll()")]
     [InlineData("return CS.AppFramework.Lua.LuaFacade.LuaEnv")]
     [InlineData("CS.AppFramework.Lua.LuaFacade.ScriptSource = nil")]
+    [InlineData("CS.Engine.HostOptions().LogFile = '/tmp/lua-sandbox.log'")]
+    [InlineData("CS.Engine.HeadlessHost(CS.Engine.HostOptions())")]
+    [InlineData("CS.Engine.DesktopHost(CS.Engine.HostOptions())")]
+    [InlineData("CS.Engine.WebRequest.Get('http://127.0.0.1:1/').downloadPath = '/tmp/lua-sandbox.bin'")]
+    [InlineData("CS.Engine.ScreenCapture.CaptureScreenshot('/tmp/lua-sandbox.png')")]
+    [InlineData("CS.Engine.CredentialStore.GetString('token', '')")]
+    [InlineData("CS.Engine.Application.Quit()")]
+    [InlineData("CS.Engine.SceneManager.RegisterSceneFile('/etc/passwd')")]
+    [InlineData("CS.Gui.FolderPackageSource('/etc')")]
+    [InlineData("CS.Host.HostActivity.Install(nil)")]
+    [InlineData("CS.Host.PaymentStandIn()")]
+    [InlineData("return CS.PlatformDesktop.currentActivity")]
+    [InlineData("return CS.PlatformUtil.GetInstance().currentActivity")]
+    [InlineData("return CS.SendCDNErrorReport.Sign('0')")]
+    [InlineData("CS.AppServices.Reset()")]
+    [InlineData("CS.NetSettings.ConfirmBox('a', 'b', nil)")]
+    [InlineData("CS.GameSystems.App.PackageInfo.Reset()")]
+    [InlineData("CS.Download.DiskSpace.FreeUnderDataFolder()")]
+    [InlineData("CS.LoadingPanel.LoadingPanelOpenCommand()")]
     public void Forbidden_reaches_are_refused(string code) =>
         Assert.ThrowsAny<LuaException>(() => LuaTestHost.Env.DoString(code));
+
+    // Closed unless opened: the hosts and what they are made with, files by path, processes, the
+    // phone host's payment and sign-in stand-ins, the app's seams and a secret's signing.
+    [Theory]
+    [InlineData(typeof(Engine.HostOptions), null)]
+    [InlineData(typeof(Engine.HeadlessHost), null)]
+    [InlineData(typeof(Engine.DesktopHost), null)]
+    [InlineData(typeof(Engine.WebRequest), "downloadPath")]
+    [InlineData(typeof(Engine.AtomicFile), null)]
+    [InlineData(typeof(Engine.Application), "persistentDataPath")]
+    [InlineData(typeof(Engine.Debug), "SetLogFile")]
+    [InlineData(typeof(Host.HostActivity), null)]
+    [InlineData(typeof(Host.PaymentSheet), null)]
+    [InlineData(typeof(Host.PayRequest), "Sign")]
+    [InlineData(typeof(AppServices), "CdnWarnSecret")]
+    [InlineData(typeof(SendCDNErrorReport), "Sign")]
+    [InlineData(typeof(PlatformDesktop), "currentActivity")]
+    [InlineData(typeof(Gui.GuiServices), "Pointer")]
+    [InlineData(typeof(Gui.Stage), "Painter")]
+    [InlineData(typeof(Download.DiskSpace), null)]
+    [InlineData(typeof(LoadingPanel.LoadingPanelOpenCommand), null)]
+    public void Host_process_path_and_secret_surfaces_stay_closed(Type type, string? member)
+    {
+        var allowList = LuaTestHost.Env.AllowList;
+
+        Assert.False(member is null ? allowList.AllowsType(type) : allowList.AllowsMember(type, member));
+    }
+
+    [Theory]
+    [InlineData(typeof(Engine.Debug), "Log")]
+    [InlineData(typeof(Engine.PlayerPrefs), "SetString")]
+    [InlineData(typeof(Gui.GComponent), "GetChild")]
+    [InlineData(typeof(Mvc.Notification), "Body")]
+    [InlineData(typeof(Config.Constant), "IntValue")]
+    [InlineData(typeof(ServerProxy), "RawRequest")]
+    [InlineData(typeof(LocalUserInfoHelper), "SetUserToken")]
+    [InlineData(typeof(SendCDNErrorReport), "SendCDNError")]
+    public void What_the_scripts_use_is_open(Type type, string member) =>
+        Assert.True(LuaTestHost.Env.AllowList.AllowsMember(type, member));
 
     [Fact]
     public void Reflection_from_an_allowed_object_is_refused()

@@ -54,8 +54,8 @@ public sealed class MemoryScripts : IScriptSource, IScriptResources
     // Installs this as the host's bundle and resources and reads it into memory.
     public MemoryScripts Install()
     {
-        LuaFacade.ScriptSource = this;
-        LuaFacade.Resources = this;
+        AppServices.Current.ScriptSource = this;
+        AppServices.Current.ScriptResources = this;
         LuaFacade.LoadAllScriptsIntoMemory();
         return this;
     }

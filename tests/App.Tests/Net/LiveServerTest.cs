@@ -7,6 +7,7 @@ namespace App.Tests.Net;
 // The real local server on loopback, spoken to through the engine's HTTP client.
 public abstract class LiveServerTest : IDisposable
 {
+    protected readonly AppWorld World = new();
     protected readonly LocalGameServer Server = new();
     protected readonly ServerLogLines ServerLog = new();
     protected readonly HeadlessHost Host = new(new HostOptions { ConsoleLog = false });
@@ -14,11 +15,10 @@ public abstract class LiveServerTest : IDisposable
 
     protected LiveServerTest()
     {
-        AppFacade.PurgeInstance();
         Server.Start(new LocalServerOptions { Logging = logging => logging.AddProvider(ServerLog) });
-        NetSettings.ApiUrl = () => Server.ApiUrl;
-        NetSettings.CdnWarnUrl = () => Server.CdnWarnUrl;
-        NetSettings.ProbeUrl = Server.ProbeUrl;
+        World.Services.ApiUrl = () => Server.ApiUrl;
+        World.Services.CdnWarnUrl = () => Server.CdnWarnUrl;
+        World.Services.ProbeUrl = Server.ProbeUrl;
     }
 
     protected static AppFacade Facade => AppFacade.GetInstance();
@@ -27,8 +27,7 @@ public abstract class LiveServerTest : IDisposable
 
     public virtual void Dispose()
     {
-        AppFacade.PurgeInstance();
-        NetSettings.Reset();
+        World.Dispose();
         Server.Dispose();
         Logs.Dispose();
         Host.Dispose();

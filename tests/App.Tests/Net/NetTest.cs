@@ -9,6 +9,7 @@ public abstract class NetTest : IDisposable
 {
     protected const string ApiUrl = "http://127.0.0.1:9/quelvaneApp";
 
+    protected readonly AppWorld World = new();
     protected readonly HeadlessHost Host = new(new HostOptions { ConsoleLog = false });
     protected readonly LogCapture Logs = new();
     protected readonly ScriptedTransport Transport = new();
@@ -16,9 +17,8 @@ public abstract class NetTest : IDisposable
 
     protected NetTest()
     {
-        AppFacade.PurgeInstance();
-        NetSettings.Transport = Transport;
-        NetSettings.ApiUrl = () => ApiUrl;
+        World.Services.Transport = Transport;
+        World.Services.ApiUrl = () => ApiUrl;
         Facade.RegisterSystem<NetworkSystem>();
     }
 
@@ -43,8 +43,7 @@ public abstract class NetTest : IDisposable
 
     public virtual void Dispose()
     {
-        AppFacade.PurgeInstance();
-        NetSettings.Reset();
+        World.Dispose();
         Logs.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);

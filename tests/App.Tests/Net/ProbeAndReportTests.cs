@@ -19,7 +19,7 @@ public class ProbeAndReportTests : LiveServerTest
     [Fact]
     public void An_unreachable_probe_page_reports_not_reachable_and_logs_why()
     {
-        NetSettings.ProbeUrl = "http://127.0.0.1:1/";
+        AppServices.Current.ProbeUrl = "http://127.0.0.1:1/";
         var probe = new InternetChecker();
 
         Assert.True(Wait(() => !probe.MoveNext()));
@@ -34,7 +34,7 @@ public class ProbeAndReportTests : LiveServerTest
     [InlineData("ftp://127.0.0.1/")]
     public void A_probe_with_an_unusable_address_reports_not_reachable_when_asked(string probeUrl)
     {
-        NetSettings.ProbeUrl = probeUrl;
+        AppServices.Current.ProbeUrl = probeUrl;
         var probe = new InternetChecker();
 
         Assert.False(probe.MoveNext());
@@ -46,9 +46,9 @@ public class ProbeAndReportTests : LiveServerTest
     [Fact]
     public void A_probe_reset_in_flight_reports_the_new_outcome_only()
     {
-        NetSettings.ProbeUrl = "http://127.0.0.1:1/";
+        AppServices.Current.ProbeUrl = "http://127.0.0.1:1/";
         var probe = new InternetChecker();
-        NetSettings.ProbeUrl = Server.ProbeUrl;
+        AppServices.Current.ProbeUrl = Server.ProbeUrl;
         probe.Reset();
 
         Assert.True(Wait(() => !probe.MoveNext()));
@@ -87,7 +87,7 @@ public class ProbeAndReportTests : LiveServerTest
     [InlineData("http://192.0.2.1/appApi/conf/warning")]
     public void A_failure_report_to_an_unusable_address_ends_at_once_and_says_why(string reportUrl)
     {
-        NetSettings.CdnWarnUrl = () => reportUrl;
+        AppServices.Current.CdnWarnUrl = () => reportUrl;
 
         var routine = CoroutineHelper.Run(SendCDNErrorReport.SendCDNError("http://127.0.0.1:1/dev/Linux/ui.bundle", "404"));
         Host.Step(2);

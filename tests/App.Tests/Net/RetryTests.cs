@@ -10,7 +10,7 @@ public class RetryTests : NetTest
     private readonly List<(string Text, string Title)> questions = [];
     private bool answer = true;
 
-    public RetryTests() => NetSettings.AskReconnect = Ask;
+    public RetryTests() => AppServices.Current.AskReconnect = Ask;
 
     // The dialog stays open for a few frames before it is answered.
     private IEnumerator Ask(string text, string title, Action<bool> reply)

@@ -1,6 +1,7 @@
 extern alias server;
 
 using Engine;
+using Google.Protobuf;
 using GameSystems.App;
 using Gui;
 using Host;
@@ -18,7 +19,7 @@ public sealed class LocalServerPlatformTests : PlatformTest
 
     public LocalServerPlatformTests()
     {
-        baseUrl = game.Start(new LocalServerOptions { Platform = platform });
+        baseUrl = game.Start(new LocalServerOptions { Platform = platform, StoreTable = StoreTable });
         UseResource($$"""{ "StartUrl": "{{baseUrl}}/appApi/urls" }""");
         GRoot.ResetInstance();
         PlatformUtil.platform = null;
@@ -49,6 +50,7 @@ public sealed class LocalServerPlatformTests : PlatformTest
         Assert.Equal(game.ApiUrl, PackageInfo.inst.ApiUrl);
         Assert.Equal(game.CdnWarnUrl, PackageInfo.inst.CdnWarnUrl);
         Assert.Equal(baseUrl + "/simpleApi/v2/collectError/", PackageInfo.inst.ErrInfoUrl);
+        Assert.Equal(baseUrl + "/appSell/", PackageInfo.inst.PaymentUrl);
         Assert.Empty(Alerts);
     }
 
@@ -74,20 +76,42 @@ public sealed class LocalServerPlatformTests : PlatformTest
     }
 
     [Fact]
-    public void A_purchase_paid_on_the_sheet_is_settled_on_the_running_server()
+    public async Task A_purchase_paid_on_the_sheet_is_settled_on_the_running_server_and_grants_the_membership()
     {
-        var activity = HostActivity.Install(new HostSettings { ServerUrl = baseUrl });
+        using var api = new HttpClient();
+        var signIn = Network.VisitorLoginResp.Parser.ParseFrom(await Call(api, "", "", Network.OpCode.VisitorLogin,
+            new Network.VisitorLoginReq { Code = "device-platform-test", Channel = "test" }));
+        var (uid, token) = (signIn.User.UserId, signIn.Token);
+        var order = Network.WxPayOrderResp.Parser.ParseFrom(await Call(api, uid, token, Network.OpCode.WxPayOrder, new Network.WxPayOrderReq { StoreId = 101 }));
+        Assert.Equal(Network.ResultCode.Success, order.Result);
+        var activity = HostActivity.Install(new HostSettings { ServerUrl = baseUrl, SignedInUser = () => (uid, token) });
         var recorder = new NotificationRecorder(PlatformDesktop.BuySucceeded, PlatformDesktop.BuyFailed);
         AppFacade.GetInstance().RegisterMediator(recorder);
-        var order = platform.Payments.Create(41, 0, 600);
 
-        PlatformUtil.GetInstance().WXPay("wx-app", "partner-1", order.PrepayId, "Sign=WXPay", "nonce", "1714550400", "sign");
+        var info = order.Info;
+        PlatformUtil.GetInstance().WXPay(info.Appid, info.Partnerid, info.Prepayid, info.Package, info.Noncestr, info.Timestamp, info.Sign);
         var pay = activity.Payment.Sheet!.PayButton.ScreenRect;
         GRoot.Instance.ProcessPointer(pay.X + 10, pay.Y + 10, true);
         GRoot.Instance.ProcessPointer(pay.X + 10, pay.Y + 10, false);
         Assert.True(Host.StepUntil(() => recorder.Seen.Count > 0));
 
         Assert.Equal((PlatformDesktop.BuySucceeded, (object?)0), Assert.Single(recorder.Seen));
-        Assert.True(platform.Payments.IsPaid(order.PrepayId));
+        Assert.True(platform.Payments.IsPaid(info.Prepayid));
+        var account = Network.UserAccountResp.Parser.ParseFrom(await Call(api, uid, token, Network.OpCode.UserAccount, new Network.UserAccountReq()));
+        Assert.Equal(1, account.VipState);
+    }
+
+    // One store item: a month's membership.
+    private static byte[] StoreTable => new Config.xresloader_datablocks
+    {
+        DataBlock = { new Config.store { Id = 101, Identifier = "test.month", UplockVipLevel = 1, Days = 30, PriceWx = 3000 }.ToByteString() },
+    }.ToByteArray();
+
+    private async Task<byte[]> Call(HttpClient api, string uid, string token, Network.OpCode op, Google.Protobuf.IMessage request)
+    {
+        var envelope = new Network.CommonReq { Uid = uid, Token = token, Msgarr = { new Network.Submsg { Cmd = (int)op, Body = request.ToByteString() } } };
+        using var response = await api.PostAsync(game.ApiUrl, new ByteArrayContent(envelope.ToByteArray()));
+        var reply = Network.CommonResp.Parser.ParseFrom(await response.Content.ReadAsByteArrayAsync());
+        return reply.Msgarr.Single(m => m.Cmd == (int)op).Body.ToByteArray();
     }
 }

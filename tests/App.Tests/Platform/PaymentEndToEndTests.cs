@@ -15,7 +15,8 @@ public sealed class PaymentEndToEndTests : PlatformTest
     public PaymentEndToEndTests()
     {
         GRoot.ResetInstance();
-        activity = HostActivity.Install(new HostSettings { ServerUrl = server.BaseUrl });
+        var token = server.SignIn(41);
+        activity = HostActivity.Install(new HostSettings { ServerUrl = server.BaseUrl, SignedInUser = () => ("41", token) });
         PlatformUtil.platform = null;
         NativeToAppBridge.instance = null;
         AppFacade.GetInstance().RegisterMediator(recorder);

@@ -8,6 +8,7 @@ namespace App.Tests.Platform;
 // stays open until the test confirms it.
 public abstract class PlatformTest : IDisposable
 {
+    protected readonly AppWorld World = new();
     protected readonly HeadlessHost Host;
     protected readonly LogCapture Logs = new();
     protected readonly List<string> Alerts = [];
@@ -15,12 +16,12 @@ public abstract class PlatformTest : IDisposable
 
     protected PlatformTest()
     {
-        // No facade, bundle or UI package of an earlier test: the platform tests start from nothing.
-        AppStatics.ResetAssetsAndUi();
+        // No facade, bundle or UI package of an earlier test (the app world): the platform tests start from nothing.
+        World.Services.UpdateUrl = () => "";
         Host = new HeadlessHost(new HostOptions { ConsoleLog = false, Version = "2.3.1" });
         PackageInfo.Reset();
         UseResource("{}");
-        AppAlert.Show = RecordAlert;
+        World.Services.Alert = RecordAlert;
     }
 
     protected static void UseResource(string json)
@@ -44,9 +45,7 @@ public abstract class PlatformTest : IDisposable
 
     public virtual void Dispose()
     {
-        AppAlert.Show = AppAlert.Dialog;
-        AppFacade.PurgeInstance();
-        PackageInfo.Reset();
+        World.Dispose();
         Logs.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);

@@ -25,7 +25,7 @@ public sealed class CanvasHelperTests : IDisposable
     }
 
     [Fact]
-    public void TheContentMovesUnderSafeAreaInItsOwnOrder()
+    public void The_content_moves_under_safe_area_in_its_own_order()
     {
         var canvas = Canvas("canvas", "back", "middle", "front");
         var helper = canvas.AddComponent<CanvasHelper>();
@@ -38,7 +38,7 @@ public sealed class CanvasHelperTests : IDisposable
     }
 
     [Fact]
-    public void ANotchOnOneSideInsetsBothSides()
+    public void A_notch_on_one_side_insets_both_sides()
     {
         host.SetSafeArea(new Engine.Rect(80, 0, 1840, 1080));
         var helper = Canvas("canvas").AddComponent<CanvasHelper>();
@@ -53,7 +53,7 @@ public sealed class CanvasHelperTests : IDisposable
     }
 
     [Fact]
-    public void ASafeAreaChangeRefitsEveryHelperInCreationOrder()
+    public void A_safe_area_change_refits_every_helper_in_creation_order()
     {
         var first = Canvas("first").AddComponent<CanvasHelper>();
         first.gameObject.SetActive(true);

@@ -10,13 +10,16 @@ public sealed class DefaultFontPackageTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("ui-font-").FullName;
     private readonly HeadlessHost host;
+    private readonly AppWorld world;
 
     public DefaultFontPackageTests()
     {
         var content = UIWorld.RepoContent;
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();
         ContentOutput.Write(build, Path.Combine(root, "package"), Path.Combine(root, "server"));
-        Reset();
+        world = new AppWorld();
+        // No content server: the package's bundles only.
+        world.Services.UpdateUrl = () => "";
         host = new HeadlessHost(new HostOptions
         {
             DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false,
@@ -25,7 +28,7 @@ public sealed class DefaultFontPackageTests : IDisposable
     }
 
     [Fact]
-    public void TheManagerRegistersTheContentsFontWithItsLatinFallback()
+    public void The_manager_registers_the_contents_font_with_its_latin_fallback()
     {
         using var log = new LogCapture();
         _ = UIWorld.Manager;
@@ -44,17 +47,12 @@ public sealed class DefaultFontPackageTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
-    private static void Reset()
-    {
-        AppStatics.ResetAssetsAndUi();
-    }
-
     public void Dispose()
     {
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
         host.Dispose();
-        Reset();
+        world.Dispose();
         Engine.Bundles.AssetBundle.UnloadAllAssetBundles(true);
         Directory.Delete(root, recursive: true);
     }

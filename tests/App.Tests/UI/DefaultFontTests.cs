@@ -5,7 +5,7 @@ namespace App.Tests.UI;
 public sealed class DefaultFontTests
 {
     [Fact]
-    public void TheDefaultFontIsKeptLoadedAndRegisteredWhileTheManagerLives()
+    public void The_default_font_is_kept_loaded_and_registered_while_the_manager_lives()
     {
         using var world = new UIWorld(withFont: true);
         var manager = UIWorld.Manager;
@@ -24,7 +24,7 @@ public sealed class DefaultFontTests
     }
 
     [Fact]
-    public void WithoutTheFontTheToolkitKeepsItsOwn()
+    public void Without_the_font_the_toolkit_keeps_its_own()
     {
         using var world = new UIWorld();
 

@@ -30,7 +30,7 @@ public sealed class DialogScreenshotTests
         ScreenPixels.Count(image, x, y, w, h, r, g, b, tolerance);
 
     [WindowFact]
-    public void AnAlertShowsItsChineseTitleAndMessageOnThePanel()
+    public void An_alert_shows_its_chinese_title_and_message_on_the_panel()
     {
         var image = Shoot("alert", () => MessageBox.ShowAlertBox("网络连接失败，请检查网络后重试。", "提示"));
 
@@ -45,7 +45,7 @@ public sealed class DialogScreenshotTests
     }
 
     [WindowFact]
-    public void TheParentalGateShowsItsTitleQuestionAndKeypad()
+    public void The_parental_gate_shows_its_title_question_and_keypad()
     {
         ParentVerificationWin? gate = null;
         var image = Shoot("parental-gate", () => gate = ParentVerificationWin.CreateWin(() => { }, null));

@@ -31,7 +31,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void AZeroDurationFadeEndsInsideTheCall()
+    public void A_zero_duration_fade_ends_inside_the_call()
     {
         var fade = Place();
         var actions = 0;
@@ -43,7 +43,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void AFadeToTheCurrentOpacityEndsOneFrameLater()
+    public void A_fade_to_the_current_opacity_ends_one_frame_later()
     {
         var fade = Place();
         fade.Fade(0.5f, 0, null);
@@ -57,7 +57,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void OneSecondAtTenFramesASecondStepsByATenth()
+    public void One_second_at_ten_frames_a_second_steps_by_a_tenth()
     {
         var fade = Place();
         var actions = 0;
@@ -75,7 +75,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void ANewFadeStopsTheRunningOne()
+    public void A_new_fade_stops_the_running_one()
     {
         var fade = Place();
         var journal = new List<string>();
@@ -90,7 +90,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void StopKeepsTheOpacityAndClearResetsIt()
+    public void Stop_keeps_the_opacity_and_clear_resets_it()
     {
         var fade = Place();
         var actions = 0;
@@ -106,7 +106,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void ASecondFadeScreenInANewSceneDestroysItselfAndTheFirstFadesOn()
+    public void A_second_fade_screen_in_a_new_scene_destroys_itself_and_the_first_fades_on()
     {
         var first = Place();
         var actions = 0;
@@ -125,7 +125,7 @@ public sealed class FadeScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheOverlayCoversTheScreenOnTheTopLayer()
+    public void The_overlay_covers_the_screen_on_the_top_layer()
     {
         var fade = Place();
         fade.Fade(1, 0, null);

@@ -26,7 +26,7 @@ public sealed class GloaderExtTests : IDisposable
     private static Asset? Live(string path) => Plugins.Stowage.Assets.LiveAssets.FirstOrDefault(a => a.name == path);
 
     [Fact]
-    public void AnAssetPathLoadsFromTheBundlesAndLivesAsLongAsTheLoader()
+    public void An_asset_path_loads_from_the_bundles_and_lives_as_long_as_the_loader()
     {
         var loader = NewLoader();
 
@@ -44,7 +44,7 @@ public sealed class GloaderExtTests : IDisposable
     }
 
     [Fact]
-    public void AnAddressReplacedBeforeItArrivesIsNeverShown()
+    public void An_address_replaced_before_it_arrives_is_never_shown()
     {
         var loader = NewLoader();
 
@@ -58,7 +58,7 @@ public sealed class GloaderExtTests : IDisposable
     }
 
     [Fact]
-    public void AMissingPictureLogsAndFails()
+    public void A_missing_picture_logs_and_fails()
     {
         using var logs = new LogCapture();
         var loader = NewLoader();
@@ -71,7 +71,7 @@ public sealed class GloaderExtTests : IDisposable
     }
 
     [Fact]
-    public void PackageItemsAreShownByTheToolkitItself()
+    public void Package_items_are_shown_by_the_toolkit_itself()
     {
         var loader = NewLoader();
         _ = new BaseUIView("Dialog", "AlertBox");

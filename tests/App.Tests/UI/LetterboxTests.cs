@@ -21,7 +21,7 @@ public sealed class LetterboxTests
     }
 
     [Fact]
-    public void A21To9ScreenGetsACentred13To6BandAtEachSceneLoad()
+    public void A_21_to_9_screen_gets_a_centred_13_to_6_band_at_each_scene_load()
     {
         using var world = new UIWorld(2520, 1080);
         _ = UIWorld.Manager;
@@ -49,7 +49,7 @@ public sealed class LetterboxTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(2340, 1080)]
-    public void OtherScreensKeepTheViewportTheSceneGives(int width, int height)
+    public void Other_screens_keep_the_viewport_the_scene_gives(int width, int height)
     {
         using var world = new UIWorld(width, height);
         _ = UIWorld.Manager;
@@ -62,7 +62,7 @@ public sealed class LetterboxTests
     }
 
     [Fact]
-    public void OnlyTheMainCameraIsLetterboxed()
+    public void Only_the_main_camera_is_letterboxed()
     {
         using var world = new UIWorld(2520, 1080);
         _ = UIWorld.Manager;

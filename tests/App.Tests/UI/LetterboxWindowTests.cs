@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace App.Tests.UI;
 
@@ -14,7 +15,7 @@ public sealed class LetterboxWindowTests
         Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
 
     [WindowFact]
-    public void TheScreenshotShowsBlackBandsBesideTheBand()
+    public void The_screenshot_shows_black_bands_beside_the_band()
     {
         Directory.CreateDirectory(ShotFolder);
         var path = Path.Combine(ShotFolder, "letterbox-2560x1080.png");

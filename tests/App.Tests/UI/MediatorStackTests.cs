@@ -12,7 +12,7 @@ public sealed class MediatorStackTests
     }
 
     [Fact]
-    public void PopGivesTheScreensBackInReverseOrder()
+    public void Pop_gives_the_screens_back_in_reverse_order()
     {
         var stack = new MediatorStack();
         Screen a = new("a"), b = new("b"), c = new("c");
@@ -28,7 +28,7 @@ public sealed class MediatorStackTests
     }
 
     [Fact]
-    public void AScreenThatHandlesTheBackButtonStays()
+    public void A_screen_that_handles_the_back_button_stays()
     {
         var stack = new MediatorStack();
         var below = new Screen("below");

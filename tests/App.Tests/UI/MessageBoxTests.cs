@@ -20,7 +20,7 @@ public sealed class MessageBoxTests : IDisposable
     private static GObject Child(MessageBox box, string name) => box.Panel!.GetChild(name)!;
 
     [Fact]
-    public void ARoutineWaitingOnAConfirmBoxResumesWithConfirmedAfterTheConfirmButton()
+    public void A_routine_waiting_on_a_confirm_box_resumes_with_confirmed_after_the_confirm_button()
     {
         var journal = new List<string>();
         var box = MessageBox.ShowConfirmBox("确定要离开吗？", "提示", ok => journal.Add("finished " + ok));
@@ -38,7 +38,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void TheCancelButtonResumesWithoutConfirmingAndCallsBackOnce()
+    public void The_cancel_button_resumes_without_confirming_and_calls_back_once()
     {
         var journal = new List<string>();
         var box = MessageBox.ShowConfirmBox("message", "title", ok => journal.Add("finished " + ok));
@@ -53,7 +53,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void AnAlertWithoutACallbackStillConfirms()
+    public void An_alert_without_a_callback_still_confirms()
     {
         var journal = new List<string>();
         var box = MessageBox.ShowAlertBox("网络不可用", "提示");
@@ -66,7 +66,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void TheBoxShowsTheCallersTextsOnTheDialogLayerAndPlaysTheDialogSound()
+    public void The_box_shows_the_callers_texts_on_the_dialog_layer_and_plays_the_dialog_sound()
     {
         var played = new List<object>();
         GRoot.Instance.SoundPlayer = (clip, _) => played.Add(clip);
@@ -81,7 +81,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void CleanupFromCodeClosesWithoutCallingBack()
+    public void Cleanup_from_code_closes_without_calling_back()
     {
         var journal = new List<string>();
         var box = MessageBox.ShowConfirmBox("m", "t", ok => journal.Add("finished " + ok));
@@ -97,7 +97,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void TwoAlertsKeepTheDialogPackageUntilBothClose()
+    public void Two_alerts_keep_the_dialog_package_until_both_close()
     {
         var first = MessageBox.ShowAlertBox("one", "1");
         var second = MessageBox.ShowAlertBox("two", "2");
@@ -113,7 +113,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void ABoxRaisedToTheTopLayerTakesTheTapsAboveALoadingLayer()
+    public void A_box_raised_to_the_top_layer_takes_the_taps_above_a_loading_layer()
     {
         var box = MessageBox.ShowAlertBox("m", "t");
         var overlay = new BaseUIView("Dialog", "AlertBox");
@@ -131,7 +131,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void ACustomBoxIsShownUnwiredAndClosedByTheCaller()
+    public void A_custom_box_is_shown_unwired_and_closed_by_the_caller()
     {
         var box = MessageBox.ShowCustomBox("Dialog", "AlertBox");
         var pressed = 0;
@@ -148,7 +148,7 @@ public sealed class MessageBoxTests : IDisposable
     }
 
     [Fact]
-    public void ADialogThatCannotBeMadeIsDoneAtOnce()
+    public void A_dialog_that_cannot_be_made_is_done_at_once()
     {
         using var logs = new LogCapture();
 

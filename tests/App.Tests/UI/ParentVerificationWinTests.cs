@@ -31,7 +31,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void TheWindowAsksAMultiplicationInChineseNumeralsWithAKeypadAndASubmitButton()
+    public void The_window_asks_a_multiplication_in_chinese_numerals_with_a_keypad_and_a_submit_button()
     {
         var win = ParentVerificationWin.CreateWin(() => { }, null);
 
@@ -45,7 +45,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void TheRightAnswerRunsTheActionOnceThenClosesAndAWaitingRoutineResumes()
+    public void The_right_answer_runs_the_action_once_then_closes_and_a_waiting_routine_resumes()
     {
         var journal = new List<string>();
         ParentVerificationWin? win = null;
@@ -62,7 +62,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void AWrongAnswerShowsTheMarkClearsTheAnswerAndAsksAgain()
+    public void A_wrong_answer_shows_the_mark_clears_the_answer_and_asks_again()
     {
         var ran = 0;
         var win = ParentVerificationWin.CreateWin(() => ran++, null);
@@ -86,7 +86,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void SubmittingNothingCountsAsWrong()
+    public void Submitting_nothing_counts_as_wrong()
     {
         var ran = 0;
         var win = ParentVerificationWin.CreateWin(() => ran++, null);
@@ -99,7 +99,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void AnAnswerHasAtMostThreeDigits()
+    public void An_answer_has_at_most_three_digits()
     {
         var win = ParentVerificationWin.CreateWin(() => { }, null);
 
@@ -114,7 +114,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     [InlineData(0, 6, "000")]
     [InlineData(9, 9, "81")]
     [InlineData(3, 7, "021")]
-    public void AnswersWithLeadingZerosStillParse(int a, int b, string typed)
+    public void Answers_with_leading_zeros_still_parse(int a, int b, string typed)
     {
         var ran = 0;
         var win = ParentVerificationWin.CreateWin(() => ran++, null);
@@ -128,7 +128,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void TheCloseButtonClosesFirstThenRunsTheCloseCallbackAndNotTheAction()
+    public void The_close_button_closes_first_then_runs_the_close_callback_and_not_the_action()
     {
         var journal = new List<string>();
         ParentVerificationWin? win = null;
@@ -140,7 +140,7 @@ public sealed class ParentVerificationWinTests : IDisposable
     }
 
     [Fact]
-    public void EachWindowDrawsItsOwnQuestionsWithoutReseedingTheSharedGenerator()
+    public void Each_window_draws_its_own_questions_without_reseeding_the_shared_generator()
     {
         var shared = new Random(7);
         var expected = new Random(7).Next();

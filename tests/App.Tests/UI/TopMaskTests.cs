@@ -16,7 +16,7 @@ public sealed class TopMaskTests : IDisposable
     }
 
     [Fact]
-    public void AShownMaskSitsBeforeTheCameraAndCatchesRayCastsAtTheScene()
+    public void A_shown_mask_sits_before_the_camera_and_catches_ray_casts_at_the_scene()
     {
         var camera = MainCamera(new Vector3(3, 2, -10));
         var target = GameObject.CreatePrimitive(PrimitiveType.Cube);
@@ -39,7 +39,7 @@ public sealed class TopMaskTests : IDisposable
     }
 
     [Fact]
-    public void TheMaskFollowsTheCameraAndSurvivesSceneLoads()
+    public void The_mask_follows_the_camera_and_survives_scene_loads()
     {
         var camera = MainCamera(Vector3.zero);
         var mask = TopMask.GetInstance();
@@ -56,7 +56,7 @@ public sealed class TopMaskTests : IDisposable
     }
 
     [Fact]
-    public void GetInstanceAfterDestroyInstanceMakesANewMask()
+    public void Get_instance_after_destroy_instance_makes_a_new_mask()
     {
         var first = TopMask.GetInstance();
         first.DestroyInstance();

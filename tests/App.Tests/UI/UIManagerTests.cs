@@ -22,7 +22,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheManagerKeepsCommonAssetsLoadedAndMakesLoadersOfTheAppsClass()
+    public void The_manager_keeps_common_assets_loaded_and_makes_loaders_of_the_apps_class()
     {
         var manager = UIWorld.Manager;
 
@@ -38,7 +38,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void APackageIsLoadedOnceForAllItsViewsAndUnloadedWithTheLast()
+    public void A_package_is_loaded_once_for_all_its_views_and_unloaded_with_the_last()
     {
         var first = new BaseUIView("Dialog", "AlertBox");
         var second = new BaseUIView("Dialog", "ConfirmBox");
@@ -62,7 +62,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void RemovingAnEmptyOrUncountedNameChangesNothing()
+    public void Removing_an_empty_or_uncounted_name_changes_nothing()
     {
         var view = new BaseUIView("Dialog", "AlertBox");
 
@@ -76,7 +76,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void APackageWithoutABundleIsNotClaimed()
+    public void A_package_without_a_bundle_is_not_claimed()
     {
         var view = new BaseUIView("Missing", "Main");
 
@@ -87,8 +87,27 @@ public sealed class UIManagerTests : IDisposable
         Assert.DoesNotContain(logs.Messages(LogType.Error), m => m.StartsWith("###RemovePackage"));
     }
 
+    [Theory]
+    [InlineData("package.xml")]
+    [InlineData(".png")]
+    public void AViewWhosePackageIsDamagedSaysSoOnTheScreen(string damaged)
+    {
+        var bundle = Directory.GetFiles(Application.streamingAssetsPath, "dialog_ab", SearchOption.AllDirectories).Single();
+        TestSupport.ZipPatch.SetMethod(bundle, damaged, 99);
+
+        var view = new BaseUIView("Dialog", "AlertBox");
+        world.Step();
+
+        Assert.Null(view.Component);
+        Assert.Contains(logs.Messages(LogType.Error), m => m.Contains("dialog_ab") && m.Contains("Assets/UIAssets/Dialog/") && m.Contains(damaged));
+        var screen = GameObject.Find(StartupFailure.ObjectName)?.GetComponent<StartupFailure>();
+        Assert.NotNull(screen);
+        Assert.Equal(BaseUIView.MissingTitle, screen.Heading);
+        Assert.Contains("Dialog", screen.Message);
+    }
+
     [Fact]
-    public void AViewOfCommonAssetsLeavesThePackageToTheManager()
+    public void A_view_of_common_assets_leaves_the_package_to_the_manager()
     {
         var view = new BaseUIView("Dialog", "AlertBox");
         UIWorld.Manager.AddPackage(UIManager.CommonPackageName);
@@ -111,7 +130,7 @@ public sealed class UIManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void AViewIs1080UnitsHighAndAsWideAsTheSafeAreaAllows(int width, int height, float left, float right, float viewWidth, float viewX)
+    public void A_view_is_1080_units_high_and_as_wide_as_the_safe_area_allows(int width, int height, float left, float right, float viewWidth, float viewX)
     {
         Reopen(width, height, new Engine.Rect(left, 0, width - left - right, height));
 
@@ -128,7 +147,7 @@ public sealed class UIManagerTests : IDisposable
     [Theory]
     [InlineData(2400, 1080, 0.0125f, 0.975f)]
     [InlineData(2520, 1080, 0.0357f, 0.9286f)]
-    public void ScreensWiderThan13To6GetACentredBand(int width, int height, float x, float w)
+    public void Screens_wider_than_13_to_6_get_a_centred_band(int width, int height, float x, float w)
     {
         var rect = UIManager.LetterboxViewport(width, height)!.Value;
 
@@ -141,10 +160,10 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(2340, 1080)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
-    public void OtherScreensKeepTheirViewport(int width, int height) => Assert.Null(UIManager.LetterboxViewport(width, height));
+    public void Other_screens_keep_their_viewport(int width, int height) => Assert.Null(UIManager.LetterboxViewport(width, height));
 
     [Fact]
-    public void PlayFairyBGMLoopsASoundItemOnTheStage()
+    public void Play_fairy_BGM_loops_a_sound_item_on_the_stage()
     {
         _ = UIWorld.Manager;
         _ = Stage.Instance;

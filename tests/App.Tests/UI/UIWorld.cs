@@ -38,7 +38,8 @@ internal sealed class UIWorld : IDisposable
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(content, "bundles.json")), content).Build();
         ContentOutput.Write(build, packageRoot, Path.Combine(root, "server"));
 
-        ResetStatics();
+        World = new AppWorld();
+        World.Services.UpdateUrl = () => "";
         var options = new HostOptions
         {
             DataPath = Path.Combine(root, "data"), PackagePath = packageRoot, ConsoleLog = false,
@@ -50,6 +51,8 @@ internal sealed class UIWorld : IDisposable
     }
 
     private readonly HeadlessHost? headless;
+
+    public AppWorld World { get; }
 
     public HeadlessHost Host => headless ?? throw new InvalidOperationException("This world has a window.");
 
@@ -91,18 +94,13 @@ internal sealed class UIWorld : IDisposable
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
-    private static void ResetStatics()
-    {
-        AppStatics.ResetAssetsAndUi();
-    }
-
     public void Dispose()
     {
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
         headless?.Dispose();
         Window?.Dispose();
-        ResetStatics();
+        World.Dispose();
         Engine.Bundles.AssetBundle.UnloadAllAssetBundles(true);
         Directory.Delete(root, recursive: true);
     }

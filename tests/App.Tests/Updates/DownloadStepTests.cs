@@ -13,13 +13,13 @@ public sealed class DownloadStepTests : EngineCoreTest
     {
         Facade.RegisterSystem<Download.System>();
         Facade.RegisterMediator(probe);
-        DiskSpace.AvailableMegabytes = () => 10_000;
+        AppServices.Current.AvailableMegabytes = () => 10_000;
     }
 
     public override void Dispose()
     {
         AssetsManager.Dispose();
-        DiskSpace.AvailableMegabytes = DiskSpace.FreeUnderDataFolder;
+        AppServices.Current.AvailableMegabytes = DiskSpace.FreeUnderDataFolder;
         base.Dispose();
     }
 

@@ -16,7 +16,7 @@ public sealed class LoadingPanelTests : IDisposable
     {
         world = new LoadingWorld(width, height);
         LoadingWorld.Facade.RegisterProxy<ConfigProxy>();
-        LoadingPanelOpenCommand.Pick = count => { var i = picks.Count % count; picks.Add(i); return i; };
+        AppServices.Current.Pick = count => { var i = picks.Count % count; picks.Add(i); return i; };
     }
 
     public void Dispose() => world.Dispose();

@@ -2,6 +2,7 @@ using App.Tests.UI;
 using Engine;
 using Loading;
 using LoadingPanel;
+using TestSupport;
 
 namespace App.Tests.Updates;
 
@@ -46,7 +47,7 @@ public sealed class LoadingScreenshotTests
     {
         var image = Shoot("loading-panel", 40, () =>
         {
-            LoadingPanelOpenCommand.Pick = _ => 0;
+            AppServices.Current.Pick = _ => 0;
             LoadingWorld.Facade.RegisterProxy<ConfigProxy>();
             LoadingWorld.Facade.RegisterSystem<LoadingPanelSystem>();
             LoadingWorld.Facade.SendNotification(LoadingPanelNotice.UpdateProgress, 0.42f);

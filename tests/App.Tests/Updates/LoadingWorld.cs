@@ -15,6 +15,8 @@ internal sealed class LoadingWorld : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("loading-world-").FullName;
     private readonly HeadlessHost? headless;
 
+    public AppWorld World { get; }
+
     public LoadingWorld(int width = 1920, int height = 1080, bool window = false, double frameStep = 0.1)
     {
         var content = Path.Combine(root, "content");
@@ -28,7 +30,8 @@ internal sealed class LoadingWorld : IDisposable
         using (var signer = ContentSigner.Generate())
             ContentOutput.Write(build, Path.Combine(root, "package"), Path.Combine(root, "server"), signer);
 
-        Reset();
+        World = new AppWorld();
+        World.Services.UpdateUrl = () => "";
         var options = new HostOptions
         {
             DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false,
@@ -54,12 +57,6 @@ internal sealed class LoadingWorld : IDisposable
         foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
-    private static void Reset()
-    {
-        AppStatics.ResetAssetsAndUi();
-        LoadingPanel.LoadingPanelOpenCommand.Pick = Random.Shared.Next;
-    }
-
     public void Dispose()
     {
         CoroutineHelper.GetInstance().StopAllCoroutines();
@@ -67,7 +64,7 @@ internal sealed class LoadingWorld : IDisposable
         AssetsManager.Dispose();
         headless?.Dispose();
         Window?.Dispose();
-        Reset();
+        World.Dispose();
         Engine.Bundles.AssetBundle.UnloadAllAssetBundles(true);
         Directory.Delete(root, recursive: true);
     }

@@ -57,7 +57,7 @@ public sealed class UpdateCheckFailureTests : IDisposable
         world.CheckUpdate();
         var start = Time.realtimeSinceStartupAsDouble;
         Assert.True(world.WaitForDialog("ERROR:Request timeout"));
-        Assert.InRange(Time.realtimeSinceStartupAsDouble - start, FileUtils.WebTextTimeout, FileUtils.WebTextTimeout + 1);
+        Assert.InRange(Time.realtimeSinceStartupAsDouble - start, AppServices.Current.WebTextTimeout, AppServices.Current.WebTextTimeout + 1);
     }
 
     [Fact]

@@ -185,7 +185,7 @@ public sealed class UpdateCheckTests : IDisposable
     {
         world.Files.With("a/hello.txt", "hello v2");
         world.Publish();
-        Download.DiskSpace.AvailableMegabytes = () => 150;
+        AppServices.Current.AvailableMegabytes = () => 150;
         var facade = world.Boot();
 
         var check = world.CheckUpdate();

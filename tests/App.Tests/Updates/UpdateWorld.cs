@@ -47,15 +47,17 @@ internal sealed class UpdateWorld : IDisposable
         server.Start(new LocalServerOptions { Endpoints = [ContentServer.Map] });
         UpdateUrl = updateUrl ?? server.BaseUrl + ContentServer.Route;
 
-        Reset();
+        World = new AppWorld();
+        World.Services.UpdateUrl = () => "";
         Resources.RegisterText(PackageInfo.ResourceName, $$"""{ "UseRemoteUrls": false, "UpdateUrl": "{{UpdateUrl}}" }""");
         PackageInfo.Reset();
         Host = new HeadlessHost(new HostOptions { DataPath = DataPath, PackagePath = PackageRoot, ConsoleLog = false, FrameStep = 0.1 });
-        StartupServices.Assets = new AssetsLifecycle();
-        StartupServices.LuaHostFactory = () => new FakeStartupServices.FakeLuaHost();
-        Download.DiskSpace.AvailableMegabytes = () => 10_000;
+        World.Services.Assets = new AssetsLifecycle();
+        World.Services.LuaHostFactory = () => new FakeStartupServices.FakeLuaHost();
+        World.Services.AvailableMegabytes = () => 10_000;
     }
 
+    public AppWorld World { get; }
     public string Content { get; }
     public ContentFixtureFiles Files { get; }
     public ContentSigner Signer { get; }
@@ -127,21 +129,13 @@ internal sealed class UpdateWorld : IDisposable
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
-    private static void Reset()
-    {
-        AppStatics.ResetAssetsAndUi();
-    }
-
     public void Dispose()
     {
         CoroutineHelper.GetInstance().StopAllCoroutines();
         AppFacade.PurgeInstance();
         AssetsManager.Dispose();
         Host.Dispose();
-        Reset();
-        StartupServices.Reset();
-        PackageInfo.Reset();
-        Download.DiskSpace.AvailableMegabytes = Download.DiskSpace.FreeUnderDataFolder;
+        World.Dispose();
         Engine.Bundles.AssetBundle.UnloadAllAssetBundles(true);
         server.Dispose();
         Signer.Dispose();

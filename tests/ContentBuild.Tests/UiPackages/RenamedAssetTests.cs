@@ -10,7 +10,7 @@ public sealed class RenamedAssetTests
     private const string FontPath = "Assets/Course/CommonAssets/font/思源黑体SourceHanSansCN-Medium.otf";
 
     [Fact]
-    public void ARenamedFileKeepsItsBytesUnderTheNewNameAndOthersKeepTheirs()
+    public void A_renamed_file_keeps_its_bytes_under_the_new_name_and_others_keep_theirs()
     {
         using var fixture = new ContentFixture("""
             { "bundles": [ { "name": "font", "folder": "fonts", "assetPath": "Assets/Course/CommonAssets/font", "suffix": ".bytes",
@@ -25,7 +25,7 @@ public sealed class RenamedAssetTests
     }
 
     [Fact]
-    public void ARenameOfAFileTheBundleDoesNotTakeFails()
+    public void A_rename_of_a_file_the_bundle_does_not_take_fails()
     {
         using var fixture = new ContentFixture("""
             { "bundles": [ { "name": "font", "folder": "fonts", "include": ["*.ttf"], "rename": { "cjk.otf": "x.otf" } } ] }
@@ -38,7 +38,7 @@ public sealed class RenamedAssetTests
     }
 
     [Fact]
-    public void TwoFilesRenamedToOneNameFail()
+    public void Two_files_renamed_to_one_name_fail()
     {
         using var fixture = new ContentFixture("""
             { "bundles": [ { "name": "font", "folder": "fonts", "rename": { "a.ttf": "b.ttf" } } ] }
@@ -55,7 +55,7 @@ public sealed class RenamedAssetTests
     [InlineData("a//x.otf")]
     [InlineData("a\\\\x.otf")]
     [InlineData("")]
-    public void ARenameOutsideTheAssetPathIsRefused(string to)
+    public void A_rename_outside_the_asset_path_is_refused(string to)
     {
         var json = $$"""{ "bundles": [ { "name": "font", "folder": "fonts", "rename": { "a.ttf": "{{to}}" } } ] }""";
 
@@ -65,7 +65,7 @@ public sealed class RenamedAssetTests
     }
 
     [Fact]
-    public void TheAppsContentCarriesTheUiFontUnderItsFixedPath()
+    public void The_apps_content_carries_the_ui_font_under_its_fixed_path()
     {
         var content = Path.Combine(RepoPaths.Root, "content");
         var result = new ContentBuilder(BundleMap.Load(Path.Combine(content, BundleMap.FileName)), content).Build();

@@ -16,7 +16,7 @@ public sealed class UiPackageCheckTests
     [Theory]
     [InlineData("assets/uiassets/hud_ab")]
     [InlineData("hud")] // not named as a UI bundle, but its folder holds a package description
-    public void AValidPackageBuilds(string bundleName)
+    public void A_valid_package_builds(string bundleName)
     {
         using var fixture = Fixture(bundleName, GoodPanel);
 
@@ -34,7 +34,7 @@ public sealed class UiPackageCheckTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void ABrokenComponentFailsTheBuildAtItsFileAndLine(string panel, string where)
+    public void A_broken_component_fails_the_build_at_its_file_and_line(string panel, string where)
     {
         foreach (var bundleName in new[] { "assets/uiassets/hud_ab", "hud" })
         {
@@ -47,7 +47,7 @@ public sealed class UiPackageCheckTests
     }
 
     [Fact]
-    public void AUiBundleWithoutItsDescriptionFails()
+    public void A_ui_bundle_without_its_description_fails()
     {
         using var fixture = Fixture("assets/uiassets/hud_ab", GoodPanel, withDescription: false);
 
@@ -57,7 +57,7 @@ public sealed class UiPackageCheckTests
     }
 
     [Fact]
-    public void OtherBundlesAreNotReadAsPackages()
+    public void Other_bundles_are_not_read_as_packages()
     {
         using var fixture = Fixture("hud", GoodPanel, withDescription: false);
 
@@ -65,7 +65,7 @@ public sealed class UiPackageCheckTests
     }
 
     [Fact]
-    public void TheCommandLineReportsTheFaultAndFails()
+    public void The_command_line_reports_the_fault_and_fails()
     {
         using var fixture = Fixture("assets/uiassets/hud_ab", GoodPanel.Replace("size=\"200,100\" type", "size=\"wide\" type"));
         var output = new StringWriter();

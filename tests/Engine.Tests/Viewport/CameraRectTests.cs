@@ -19,7 +19,7 @@ public class CameraRectTests
         Assert.True((expected - actual).magnitude < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ACameraDrawsOnTheWholeScreenUntilToldOtherwise()
+    public void A_camera_draws_on_the_whole_screen_until_told_otherwise()
     {
         using var host = Host(800, 400);
         var camera = new GameObject("cam").AddComponent<Camera>();
@@ -30,7 +30,7 @@ public class CameraRectTests
     }
 
     [Fact]
-    public void TheRectSetsThePixelAreaAndTheAspect()
+    public void The_rect_sets_the_pixel_area_and_the_aspect()
     {
         using var host = Host(800, 400);
         var camera = Camera(new Rect(0.25f, 0.5f, 0.5f, 0.5f));
@@ -41,7 +41,7 @@ public class CameraRectTests
     }
 
     [Fact]
-    public void ARectIsKeptInsideTheScreen()
+    public void A_rect_is_kept_inside_the_screen()
     {
         using var host = Host(800, 400);
         var camera = Camera(new Rect(-0.25f, 0.5f, 1f, 0.75f));
@@ -50,7 +50,7 @@ public class CameraRectTests
     }
 
     [Fact]
-    public void ARectOnARenderTargetCountsInTheTargetsPixels()
+    public void A_rect_on_a_render_target_counts_in_the_targets_pixels()
     {
         using var host = Host(800, 400);
         var camera = Camera(new Rect(0.5f, 0, 0.5f, 1));
@@ -71,7 +71,7 @@ public class CameraRectTests
 
     [Theory]
     [MemberData(nameof(ScreenToViewport))]
-    public void ScreenPointsAreReadAcrossTheCamerasOwnArea(float sx, float sy, float vx, float vy)
+    public void Screen_points_are_read_across_the_cameras_own_area(float sx, float sy, float vx, float vy)
     {
         using var host = Host(800, 400);
         var camera = Camera(new Rect(0.25f, 0, 0.5f, 1));
@@ -84,7 +84,7 @@ public class CameraRectTests
 
     [Theory]
     [MemberData(nameof(Projections))]
-    public void WorldPointsLandInsideTheRectAndComeBack(bool orthographic)
+    public void World_points_land_inside_the_rect_and_come_back(bool orthographic)
     {
         using var host = Host(800, 400);
         var camera = Camera(new Rect(0.25f, 0, 0.5f, 1), orthographic);
@@ -100,7 +100,7 @@ public class CameraRectTests
     }
 
     [Fact]
-    public void TheRectsEdgeIsTheEdgeOfTheView()
+    public void The_rects_edge_is_the_edge_of_the_view()
     {
         // An orthographic camera 2 units high on the right half of a 800 x 400 screen sees 2 x 2 units.
         using var host = Host(800, 400);

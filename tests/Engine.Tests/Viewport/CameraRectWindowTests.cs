@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Viewport;
 
@@ -20,7 +21,7 @@ public class CameraRectWindowTests
     }
 
     [WindowFact]
-    public void TwoCamerasShareATargetSideBySide()
+    public void Two_cameras_share_a_target_side_by_side()
     {
         Texture2D pixels;
         using (var host = new DesktopHost(new HostOptions { ScreenWidth = 320, ScreenHeight = 180, ConsoleLog = false }))
@@ -39,7 +40,7 @@ public class CameraRectWindowTests
     }
 
     [WindowFact]
-    public void ABottomBandLeavesTheRestOfTheScreenBlack()
+    public void A_bottom_band_leaves_the_rest_of_the_screen_black()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"camera-rect-{Guid.NewGuid():N}.png");
         using (var host = new DesktopHost(new HostOptions { ScreenWidth = 320, ScreenHeight = 180, ConsoleLog = false }))

@@ -25,7 +25,7 @@ public sealed class PaintingModeTests : GuiFixture
     }
 
     [Fact]
-    public void TheSubtreeIsDrawnIntoATextureThatIsDrawnInItsPlace()
+    public void The_subtree_is_drawn_into_a_texture_that_is_drawn_in_its_place()
     {
         using var host = Host();
         var holder = Painted(Root);
@@ -42,7 +42,7 @@ public sealed class PaintingModeTests : GuiFixture
     }
 
     [Fact]
-    public void TheBlurFilterSoftensThePaintedTexture()
+    public void The_blur_filter_softens_the_painted_texture()
     {
         using var host = Host();
         var holder = Painted(Root);
@@ -57,7 +57,7 @@ public sealed class PaintingModeTests : GuiFixture
     }
 
     [Fact]
-    public void ClipsAroundAPaintedComponentStillHoldAfterIt()
+    public void Clips_around_a_painted_component_still_hold_after_it()
     {
         using var host = Host();
         var clipper = new GComponent { ClipChildren = true };
@@ -77,7 +77,7 @@ public sealed class PaintingModeTests : GuiFixture
     }
 
     [Fact]
-    public void TheTextureIsReusedWhileItsSizeStaysAndFreedWhenNoLongerUsed()
+    public void The_texture_is_reused_while_its_size_stays_and_freed_when_no_longer_used()
     {
         using var host = Host();
         _ = Stage.Instance;
@@ -97,7 +97,7 @@ public sealed class PaintingModeTests : GuiFixture
     }
 
     [Fact]
-    public void LeavingPaintingModeDrawsTheSubtreeDirectlyAgain()
+    public void Leaving_painting_mode_draws_the_subtree_directly_again()
     {
         using var host = Host();
         var holder = Painted(Root);

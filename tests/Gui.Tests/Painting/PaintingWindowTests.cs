@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Gui.Tests.Painting;
 
@@ -29,7 +30,7 @@ public sealed class PaintingWindowTests : GuiFixture
         Math.Abs(c.r - r) <= tolerance && Math.Abs(c.g - g) <= tolerance && Math.Abs(c.b - b) <= tolerance;
 
     [WindowFact]
-    public void APaintedSubtreeIsDrawnUprightAndItsBlurSpreads()
+    public void A_painted_subtree_is_drawn_upright_and_its_blur_spreads()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Shot)!);
         // 640 x 360 is a third of the 1920 x 1080 design: design units below are three screen pixels.

@@ -90,14 +90,18 @@ public static class PlatformEndpoints
         return services.QrSignIns.Confirm(form("uuid")) is null ? Results.NotFound("this code is unknown, used or expired") : Results.Text("已确认，请回到应用。");
     }
 
+    // The sheet pays as the signed-in user: the form carries the user id and token beside the order.
     private static async Task<IResult> Settle(HttpRequest request, PlatformServices services)
     {
         if (await Form(request) is not { } form) return Results.BadRequest("a form is expected");
-        var prepayId = form("prepayId");
-        if (services.Payments.Find(prepayId) is null) return Results.Json(new { status = "unknown" }, statusCode: StatusCodes.Status404NotFound);
-        return services.Payments.Settle(prepayId)
-            ? Results.Json(new { status = "paid" })
-            : Results.Json(new { status = "already paid" }, statusCode: StatusCodes.Status409Conflict);
+        return services.Payments.Settle(form("prepayId"), form("uid"), form("token")) switch
+        {
+            SettleOutcome.Paid => Results.Json(new { status = "paid" }),
+            SettleOutcome.AlreadyPaid => Results.Json(new { status = "already paid" }, statusCode: StatusCodes.Status409Conflict),
+            SettleOutcome.Refused => Results.Json(new { status = "refused" }, statusCode: StatusCodes.Status403Forbidden),
+            SettleOutcome.Declined => Results.Json(new { status = "declined" }, statusCode: StatusCodes.Status409Conflict),
+            _ => Results.Json(new { status = "unknown" }, statusCode: StatusCodes.Status404NotFound),
+        };
     }
 
     // The form's fields, each at most once and bounded; null when the body is no form or breaks a bound.

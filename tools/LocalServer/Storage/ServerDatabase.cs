@@ -16,9 +16,25 @@ public sealed class ServerDatabase : IDisposable
             Mode = path is null ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
+        if (path is not null && !OperatingSystem.IsWindows()) KeepPrivate(path);
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
         Schema.Apply(connection);
+    }
+
+    // Names, birthdays and phones: the file (and the journals SQLite makes with its mode) only the user reads.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void KeepPrivate(string path)
+    {
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+            return;
+        }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            if (File.Exists(file) && File.GetUnixFileMode(file) != ownerOnly) File.SetUnixFileMode(file, ownerOnly);
     }
 
     public T Run<T>(Func<SqliteConnection, T> work)

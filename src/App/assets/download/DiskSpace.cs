@@ -2,11 +2,9 @@ using Engine;
 
 namespace Download;
 
-// The free-disk-space query: whole megabytes free where downloads are stored.
+// The free-disk-space query (the default of AppServices.AvailableMegabytes): whole megabytes free where downloads are stored.
 public static class DiskSpace
 {
-    public static Func<long> AvailableMegabytes { get; set; } = FreeUnderDataFolder;
-
     public static long FreeUnderDataFolder()
     {
         try

@@ -74,7 +74,7 @@ public class DownloadAssetFilesCommand : BaseAsyncCommand
         foreach (var d in task.Downloads)
             total += d.length;
         var needed = (float)total / 1024 / 1024 + ReservedMegabytes;
-        var available = (float)DiskSpace.AvailableMegabytes();
+        var available = (float)AppServices.Current.AvailableMegabytes();
         Debug.LogFormat("Download need disk space {0} MB, available space {1} MB.",
             needed.ToString(CultureInfo.InvariantCulture), available.ToString(CultureInfo.InvariantCulture));
         return needed < available;

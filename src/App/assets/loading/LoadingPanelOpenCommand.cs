@@ -17,9 +17,6 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
     public LoadingPanelMediator? mediator;
     public GComponent? loadingComponent;
 
-    // Picks an index below the count; tests replace it.
-    public static Func<int, int> Pick { get; set; } = Random.Shared.Next;
-
     public override IEnumerator Execute(INotification notification)
     {
         Debug.Log("OPENLOADINGPANEL");
@@ -44,12 +41,12 @@ public class LoadingPanelOpenCommand : BaseAsyncCommand
             Debug.LogWarning("LoadingProperty has no rows: the loading panel shows no picture or tip of its own.");
             yield break;
         }
-        ShowPicture(loadingComponent, rows[Pick(rows.Length)]);
+        ShowPicture(loadingComponent, rows[AppServices.Current.Pick(rows.Length)]);
 
         while (!mediator.IsOver)
         {
             if (loadingComponent.GetChild("text") is { } text)
-                text.Text = rows[Pick(rows.Length)].Bottomtext;
+                text.Text = rows[AppServices.Current.Pick(rows.Length)].Bottomtext;
             yield return new WaitForSeconds(TipSeconds);
         }
     }

@@ -3,6 +3,7 @@ using Engine;
 namespace LoadingPanel;
 
 [RequireCommand(typeof(LoadingPanelOpenCommand))]
+[AppFramework.Lua.LuaOpen]
 public class LoadingPanelSystem : BaseSystem
 {
     public override void OnRegister(object? param)

@@ -7,9 +7,6 @@ public static partial class FileUtils
     public const string WebTextAlertTitle = "网络错误";
     public const string WebTextAlertText = "无法连接到服务器，点击确定重试。\nURL:{0}\nERROR:{1}";
 
-    // Seconds a read may take before it counts as a network failure (engine real time).
-    public static float WebTextTimeout { get; set; } = 20f;
-
     public static AsyncText ReadAllTextFromWebUrl(string url) => new(url);
 
     public class AsyncText
@@ -37,7 +34,7 @@ public static partial class FileUtils
                 var timedOut = false;
                 while (!request.isDone)
                 {
-                    if (Time.realtimeSinceStartupAsDouble - started > WebTextTimeout)
+                    if (Time.realtimeSinceStartupAsDouble - started > AppServices.Current.WebTextTimeout)
                     {
                         timedOut = true;
                         break;

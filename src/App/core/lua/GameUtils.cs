@@ -2,6 +2,7 @@ using Engine;
 
 namespace AppFramework.Lua;
 
+[LuaOpen]
 public static class GameUtils
 {
     // A ray cast with no distance limit against every layer but the one that ignores ray casts.

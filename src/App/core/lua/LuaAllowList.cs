@@ -1,33 +1,15 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace AppFramework.Lua;
 
-// What scripts may reach of C#: the public types of the app's own assemblies, and members of
-// objects of those types. Everything else (the base library, reflection, files, processes) is out,
-// and so are the app's own ways to files by path and the host's own machinery.
+// What scripts may reach of C#: closed unless opened. A type is open when the app marks it
+// [LuaOpen] (or marks some of its members: then only those) or LuaSurface lists it under its
+// namespace; the never-lists of LuaSurface close host, process, file-path and secret surfaces
+// whatever is marked. Arrays and the standard containers are open as far as their elements are.
 [NoHotfix]
 public sealed class LuaAllowList
 {
-    static readonly HashSet<string> DeniedMembers = ["GetType", "MemberwiseClone", "Finalize"];
-
-    static readonly HashSet<string> DeniedTypes =
-    [
-        "Engine.AtomicFile", "Engine.ContentPaths", "Engine.CredentialStore", "FileUtils",
-        "Gui.FolderPackageSource", "Gui.Format.PackageValidator",
-        "AppFramework.Lua.LuaEnv", "AppFramework.Lua.LuaAllowList", "AppFramework.Lua.HotfixBridge",
-        "AppFramework.Lua.FolderScriptSource", "AppFramework.Lua.EngineScriptResources",
-    ];
-
-    // Type full name + "." + member.
-    static readonly HashSet<string> DeniedTypeMembers =
-    [
-        "Engine.Debug.SetLogFile", "Engine.Font.FromFile", "Engine.Resources.RegisterFolder",
-        "Engine.SceneManager.RegisterSceneFile", "Engine.ScreenCapture.CaptureScreenshot",
-        "Engine.Bundles.AssetBundle.LoadFromFile", "VersionTable.WriteAtomically", "Host.Analytics.Start",
-        "AppFramework.Lua.LuaFacade.LuaEnv", "AppFramework.Lua.LuaFacade.ScriptSource",
-        "AppFramework.Lua.LuaFacade.Resources",
-    ];
-
     static readonly HashSet<Type> SafeGenericContainers =
     [
         typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(KeyValuePair<,>),
@@ -35,14 +17,25 @@ public sealed class LuaAllowList
         typeof(IEnumerable<>),
     ];
 
+    // Open whole (no member list), open in the named members only, or closed.
+    sealed record Rule(bool Open, HashSet<string>? Members);
+
+    static readonly Rule Closed = new(false, null);
+    static readonly Rule Whole = new(true, null);
+
     readonly List<Assembly> assemblies = [];
     readonly HashSet<Type> extraTypes = [];
+    readonly ConcurrentDictionary<Type, Rule> rules = new();
 
     public LuaAllowList(IEnumerable<Assembly> assemblies) => this.assemblies.AddRange(assemblies.Distinct());
 
     public IReadOnlyList<Assembly> Assemblies => assemblies;
 
-    public void AllowType(Type type) => extraTypes.Add(type);
+    public void AllowType(Type type)
+    {
+        extraTypes.Add(type);
+        rules.TryRemove(type, out _);
+    }
 
     public bool AllowsType(Type type)
     {
@@ -53,8 +46,7 @@ public sealed class LuaAllowList
         if (type.IsGenericType && !type.IsGenericTypeDefinition
             && SafeGenericContainers.Contains(type.GetGenericTypeDefinition()))
             return type.GetGenericArguments().All(AllowsElement);
-        return type.IsVisible && !typeof(Delegate).IsAssignableFrom(type) && assemblies.Contains(type.Assembly)
-            && !DeniedTypes.Contains(type.FullName!);
+        return RuleOf(type).Open;
     }
 
     // A type name as scripts write it ("AppFramework.Lua.LuaFacade").
@@ -83,19 +75,60 @@ public sealed class LuaAllowList
             return member is long or double or int || member is "Length";
         if (member is not string name)
             return true;
-        return !DeniesName(type, name);
+        if (DeniesName(type, name))
+            return false;
+        return extraTypes.Contains(type) || RuleOf(type).Members is not { } members || members.Contains(name);
     }
 
     // A name the deny rules close on a type or any of its bases, whatever the member's visibility.
     public bool DeniesName(Type type, string name)
     {
-        if (DeniedMembers.Contains(name))
+        if (LuaSurface.NeverNames.Contains(name))
             return true;
         for (var declaring = type; declaring is not null; declaring = declaring.BaseType)
-            if (DeniedTypeMembers.Contains(declaring.FullName + "." + name))
+            if (LuaSurface.NeverMembers.Contains(FullName(declaring) + "." + name))
                 return true;
         return false;
     }
+
+    Rule RuleOf(Type type) => rules.GetOrAdd(type, Decide);
+
+    Rule Decide(Type type)
+    {
+        if (!type.IsVisible || typeof(Delegate).IsAssignableFrom(type) || !assemblies.Contains(type.Assembly) || Never(type))
+            return Closed;
+        // A constructed type is open as its definition is, when its type arguments are.
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+            return type.GetGenericArguments().All(AllowsElement) ? RuleOf(type.GetGenericTypeDefinition()) : Closed;
+        if (type.IsDefined(typeof(LuaOpenAttribute), inherit: false) || Listed(type))
+            return Whole;
+        var marked = type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
+            .Where(m => m.IsDefined(typeof(LuaOpenAttribute), inherit: false)).Select(m => m.Name).ToHashSet();
+        return marked.Count > 0 ? new Rule(true, marked) : Closed;
+    }
+
+    static bool Never(Type type)
+    {
+        var ns = type.Namespace ?? "";
+        if (LuaSurface.NeverNamespaces.Any(n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal)))
+            return true;
+        for (var t = type; t is not null; t = t.DeclaringType)
+            if (LuaSurface.NeverTypes.Contains(FullName(t)))
+                return true;
+        return false;
+    }
+
+    static bool Listed(Type type)
+    {
+        if (type.IsNested)
+            return false;
+        return LuaSurface.OpenTypes.TryGetValue(type.Namespace ?? "", out var names)
+            && (names.Contains("*") || names.Contains(GenericName(type)));
+    }
+
+    static string GenericName(Type type) => type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] : type.Name;
+
+    static string FullName(Type type) => (type.IsGenericType ? type.GetGenericTypeDefinition() : type).FullName ?? type.Name;
 
     bool AllowsValue(Type type) => type.IsPrimitive || type == typeof(string) || type.IsEnum || AllowsType(type);
 

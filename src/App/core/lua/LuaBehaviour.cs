@@ -4,6 +4,7 @@ using NLua;
 namespace AppFramework.Lua;
 
 // Runs a script on a scene object and hands the object's moments to the script's functions.
+[LuaOpen]
 public class LuaBehaviour : Behaviour
 {
     public string scriptPath = "";

@@ -6,6 +6,7 @@ namespace AppFramework.Lua;
 
 // A command whose behaviour is a script, made anew for every notification. Its run is a step
 // routine on the long-lived runner, so it waits on whatever "Execute" hands back.
+[LuaOpen]
 public class LuaCommand : LuaScript, ICommand
 {
     Coroutine? _coroutine;

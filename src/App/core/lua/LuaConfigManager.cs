@@ -4,6 +4,7 @@ using NLua;
 namespace AppFramework.Lua;
 
 // A configuration table whose rows come from a script.
+[LuaOpen]
 public class LuaConfigManager : LuaScript, IConfigManager
 {
     NLua.LuaFunction? luaGetAll;

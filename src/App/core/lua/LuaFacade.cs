@@ -7,6 +7,7 @@ namespace AppFramework.Lua;
 
 // The Lua host: owns the VM, keeps the script sources enciphered in memory, answers the VM's
 // module loader and runs the boot scripts.
+[LuaOpen]
 public class LuaFacade : ILuaHost
 {
     const string MemoryPrefix = "Assets/LuaScripts/";
@@ -18,12 +19,6 @@ public class LuaFacade : ILuaHost
 
     NLua.LuaFunction? _onTeardown;
     LuaTable? _scriptEnv;
-
-    // Where the script bundle comes from; none means the bundle runtime. The composition root may
-    // say otherwise (FolderScriptSource reads the sources in content/luascripts).
-    public static IScriptSource? ScriptSource { get; set; }
-
-    public static IScriptResources Resources { get; set; } = new EngineScriptResources();
 
     public static LuaEnv? LuaEnv
     {
@@ -37,7 +32,7 @@ public class LuaFacade : ILuaHost
     {
         var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         _luaScripts = scripts;
-        var assets = (ScriptSource ?? new BundleScriptSource()).ReadAll();
+        var assets = (AppServices.Current.ScriptSource ?? new BundleScriptSource()).ReadAll();
         if (assets.Count == 0)
             LuaLog.Error("The script bundle \"assets/luascripts\" holds no scripts; the scripts cannot start.");
         foreach (var (assetName, bytes) in assets)
@@ -59,7 +54,7 @@ public class LuaFacade : ILuaHost
             LuaLog.Info($"Found lua script : {filePath} in memory");
             return RC4.Decrypt(Encoding.UTF8.GetBytes(memoryName), enciphered);
         }
-        var resource = NonEmpty(Resources.Load("LuaScripts/" + filePath + ".lua")) ?? NonEmpty(Resources.Load(filePath + ".lua"));
+        var resource = NonEmpty(AppServices.Current.ScriptResources.Load("LuaScripts/" + filePath + ".lua")) ?? NonEmpty(AppServices.Current.ScriptResources.Load(filePath + ".lua"));
         if (resource is not null)
             return resource;
         LuaLog.Error("Load " + filePath + ".lua.txt failed.Please check the file path.");

@@ -5,6 +5,7 @@ using NLua;
 namespace AppFramework.Lua;
 
 // A UI component whose behaviour is a script; the script sees the component as "gComponent".
+[LuaOpen]
 public class LuaGcomponent : GComponent
 {
     public LuaEnv? luaEnv;

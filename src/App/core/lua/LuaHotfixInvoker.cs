@@ -14,7 +14,7 @@ internal sealed class LuaHotfixInvoker(LuaEnv env) : IHotfixInvoker
     public int Patch(string typeName, string methodName, object? function)
     {
         var type = env.AllowList.FindType(typeName)
-            ?? throw new ArgumentException($"hotfix: {typeName} is not a type of the app");
+            ?? throw new ArgumentException($"hotfix: {typeName} is not a type of the app open to scripts ([LuaOpen] or LuaSurface)");
         return HotfixBridge.Patch(type, methodName, function);
     }
 

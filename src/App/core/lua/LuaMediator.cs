@@ -4,6 +4,7 @@ using NLua;
 namespace AppFramework.Lua;
 
 // A mediator whose behaviour is a script; registered under its script path.
+[LuaOpen]
 public partial class LuaMediator : LuaScript, IMediator
 {
     NLua.LuaFunction? LuaOnRegister;

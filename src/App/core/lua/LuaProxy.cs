@@ -3,6 +3,7 @@ using Mvc;
 namespace AppFramework.Lua;
 
 // A proxy whose behaviour is a script; its data lives in the script, not in the framework.
+[LuaOpen]
 public class LuaProxy : LuaScript, IProxy
 {
     NLua.LuaFunction? LuaOnRegister;

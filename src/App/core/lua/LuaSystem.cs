@@ -1,6 +1,7 @@
 namespace AppFramework.Lua;
 
 // A feature's system whose behaviour is a script; registered under its script path.
+[LuaOpen]
 public class LuaSystem : LuaScript, ISystem
 {
     NLua.LuaFunction? LuaOnRegister;

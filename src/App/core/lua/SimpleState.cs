@@ -1,6 +1,7 @@
 namespace AppFramework.Lua;
 
 // One state of a SimpleStateMachine; its moments do nothing until a hot patch gives them a body.
+[LuaOpen]
 public class SimpleState(int id, int nextID)
 {
     protected int mID = id;

@@ -2,6 +2,7 @@ namespace AppFramework.Lua;
 
 // A small machine of integer-keyed states for scripts. It remembers only the last exited id,
 // so re-entering the current state and then leaving it exits nothing the second time.
+[LuaOpen]
 public class SimpleStateMachine
 {
     protected Dictionary<int, SimpleState> mDicStates = [];

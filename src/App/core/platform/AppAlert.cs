@@ -10,7 +10,8 @@ public static class AppAlert
 {
     public const float FallbackPause = 5f;
 
-    public static Func<string, string, IEnumerator> Show { get; set; } = Dialog;
+    // The alert of the running app (AppServices.Alert): the dialog unless the composition root says otherwise.
+    public static IEnumerator Show(string text, string title) => AppServices.Current.Alert(text, title);
 
     public static IEnumerator Dialog(string text, string title)
     {

@@ -7,6 +7,7 @@ namespace GameSystems.App;
 
 // The table of server and content addresses by role, read from the app's resource "PackageInfo" and
 // refreshed from the game server at launch, key by key.
+[AppFramework.Lua.LuaOpen]
 public class PackageInfo
 {
     public const string ResourceName = "PackageInfo";

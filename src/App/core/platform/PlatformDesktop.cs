@@ -5,6 +5,7 @@ using Host;
 
 // The app's side of the desktop host activity: each operation calls the host's method of the same
 // name as on a phone, with the same arguments in the same order.
+[AppFramework.Lua.LuaOpen]
 public class PlatformDesktop : PlatformBase, IPlatform
 {
     public const string WeChatPackage = "com.tencent.mm";

@@ -1,4 +1,5 @@
 // The stream cipher that keeps the script sources unreadable in memory.
+[AppFramework.Lua.LuaOpen]
 public static class RC4
 {
     public static byte[] Encrypt(byte[] pwd, byte[] data)

@@ -3,6 +3,7 @@ using Engine;
 using Gui;
 
 // A modal alert, question or custom dialog; a step routine that yields the box resumes once it is closed.
+[AppFramework.Lua.LuaOpen]
 public class MessageBox : IEnumerator
 {
     public const string DialogPackage = "Dialog";

@@ -1,4 +1,5 @@
 // The sorting orders of the screen layers: a higher one draws above a lower one.
+[AppFramework.Lua.LuaOpen]
 public static class UISortingOrder
 {
     public const int Top = 999;

@@ -3,6 +3,7 @@ using Engine;
 // What the app knows of the signed-in user: six records the scripts hand over as JSON after login
 // and each refresh, the old-user flag, the user id in the preferences and the login token in the
 // credential store. Getters give fixed defaults while a record is missing.
+[AppFramework.Lua.LuaOpen]
 public partial class LocalUserInfoHelper : BaseProxy
 {
     public UserAccountInfo? userAccountInfo;

@@ -1,6 +1,7 @@
 public partial class LocalUserInfoHelper
 {
     // The login profile of the account holder.
+    [AppFramework.Lua.LuaOpen]
     public class LoginUserInfo
     {
         public string? userId;

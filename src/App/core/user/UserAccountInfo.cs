@@ -1,6 +1,7 @@
 public partial class LocalUserInfoHelper
 {
     // The signed-in user's account: crystals, membership state, tutorial step, unlock level, saved sky.
+    [AppFramework.Lua.LuaOpen]
     public class UserAccountInfo
     {
         public string? result;

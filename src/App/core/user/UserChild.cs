@@ -1,6 +1,7 @@
 public partial class LocalUserInfoHelper
 {
     // The child's profile; birthday as "yyyy-MM-dd".
+    [AppFramework.Lua.LuaOpen]
     public class UserChild
     {
         public string? childNickname;

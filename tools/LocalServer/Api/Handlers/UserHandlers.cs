@@ -3,8 +3,8 @@ using Network;
 
 namespace LocalServer.Api.Handlers;
 
-// The signed-in user's profile, child record and account figures.
-internal sealed class UserHandlers(Users users, Children children) : IOpHandlerGroup
+// The signed-in user's profile, child record and account figures with the membership held.
+internal sealed class UserHandlers(Users users, Children children, Entitlements entitlements) : IOpHandlerGroup
 {
     public void Register(OpTable table)
     {
@@ -37,7 +37,15 @@ internal sealed class UserHandlers(Users users, Children children) : IOpHandlerG
         return new ChildEditResp { Result = ResultCode.Success, Child = record.ToMessage() };
     }
 
-    private UserAccountResp Account(long userId) => users.Find(userId) is { } user
-        ? new UserAccountResp { Result = ResultCode.Success, Grade = 1, FootprintMain = user.FootprintMain }
-        : new UserAccountResp { Result = ResultCode.UserNonexist };
+    // The membership comes from paid orders and redeemed codes only.
+    private UserAccountResp Account(long userId)
+    {
+        if (users.Find(userId) is not { } user) return new UserAccountResp { Result = ResultCode.UserNonexist };
+        var held = entitlements.Of(userId);
+        return new UserAccountResp
+        {
+            Result = ResultCode.Success, Grade = 1, FootprintMain = user.FootprintMain, VipState = held.VipState, EndTime = held.EndTime,
+            UnlockedCourseNum = held.Courses,
+        };
+    }
 }

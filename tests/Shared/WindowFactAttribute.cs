@@ -1,6 +1,7 @@
-namespace App.Tests.UI;
+namespace TestSupport;
 
 // A test that opens a window: skipped, with the reason, when there is no display to open it on.
+// Linked into every test project that opens windows.
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()

@@ -1,0 +1,3 @@
+namespace LocalServer.Storage;
+
+internal enum RedeemOutcome { Redeemed, Unknown, Used, Expired, MonthHeld }
