@@ -10,6 +10,7 @@ local StartupParts = {
     { system = "LoadingPanel.LoadingPanelSystem" },
     { system = "Download.System" },
     { system = "CSCourseDataSystem.CSCourseDataSystem" },
+    { system = "Store.StoreSystem" },
 }
 
 local function Exists(typeName)

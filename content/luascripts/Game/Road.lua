@@ -16,7 +16,8 @@ local Commands = {
     { "NotificationStatics_WxQrLoginRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_WxShareFriendsRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_OAIDMsgReceived", "Game/Commands/HostNoticeCommand" },
-    { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Commands/HostNoticeCommand" },
+    { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Store/PayInfoCommand" },
+    { "PaymentCodeOpenMediatorCommand", "Game/Store/PaymentCodeCommand" },
 }
 
 Road.HomeMediator = "Game/Home/HomeMediator"

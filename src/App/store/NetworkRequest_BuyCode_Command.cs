@@ -6,6 +6,7 @@ namespace Store;
 
 // A redeem code from the page, exchanged with the server; its outcome is shown on the page it came
 // from. The notice and the reported status come from the same reading of the reply.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRequest_BuyCode)]
 public class NetworkRequest_BuyCode_Command : BaseAsyncCommand
 {

@@ -5,6 +5,7 @@ using Mvc;
 namespace Store;
 
 // The app-store purchase, which this host does not have: its start event, then a failure.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRequest_BuyItem)]
 public class NetworkRequest_BuyItem_Command : BaseAsyncCommand
 {

@@ -6,6 +6,7 @@ using Network;
 namespace Store;
 
 // The server's order of an app-store purchase, then its receipt's verification.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRequest_NewServerOrder)]
 public class NetworkRequest_NewServerOrder_Command : BaseAsyncCommand
 {

@@ -6,6 +6,7 @@ using Network;
 namespace Store;
 
 // A restore check whose outcome only the open page shows; bound to no notification.
+[AppFramework.Lua.LuaOpen]
 public class NetworkRequest_RestoreItem_Command : BaseAsyncCommand
 {
     public override IEnumerator Execute(INotification notification)

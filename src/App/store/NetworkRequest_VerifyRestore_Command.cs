@@ -7,6 +7,7 @@ namespace Store;
 
 // A restored purchase's receipt, verified by the server; on success the membership state it answers
 // becomes the account's.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRequest_VerifyRestore)]
 public class NetworkRequest_VerifyRestore_Command : BaseAsyncCommand
 {

@@ -7,6 +7,7 @@ namespace Store;
 
 // The receipt of an app-store purchase, verified by the server. The receipt is never logged, only
 // its length. A renewal reports no result: the open page reloads without a notice.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRequest_VerifyTransation)]
 public class NetworkRequest_VerifyTransation_Command : BaseAsyncCommand
 {

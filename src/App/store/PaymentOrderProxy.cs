@@ -6,6 +6,7 @@ namespace Store;
 // order when the server has made it; the host's result is only a claim, so a success counts once
 // the server has the order paid. Kept when the store system goes, so a late result still finds
 // its item rather than the fresh store proxy's 0.
+[AppFramework.Lua.LuaOpen]
 public class PaymentOrderProxy : BaseProxy
 {
     public sealed record Order(int ItemId, string OrderId);
@@ -32,6 +33,12 @@ public class PaymentOrderProxy : BaseProxy
         Pending = null;
         return order;
     }
+
+    // The scripts' word that the waiting order was paid: the store asks the server before it counts.
+    public void ReportPaid(int itemId) => AppFacade.GetInstance().SendNotification(StoreNoti.NetworkRespone_BuyItem_Suc, itemId);
+
+    // The scripts' word that no payment came of an item: the server's result code, as its name.
+    public void ReportFailure(int itemId, int result) => StoreRequests.Fail(itemId, ResultCodeText.Of((Network.ResultCode)result));
 
     // An item the server confirmed itself (an accepted receipt): its success needs no further question.
     public void Confirmed(int itemId) => confirmedItems.Add(itemId);

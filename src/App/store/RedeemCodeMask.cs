@@ -1,6 +1,7 @@
 namespace Store;
 
 // A redeem code as the log may show it: its first two characters and its length, never the code.
+[AppFramework.Lua.LuaOpen]
 public static class RedeemCodeMask
 {
     public static string Of(string? code)

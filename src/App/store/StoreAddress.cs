@@ -5,6 +5,7 @@ namespace Store;
 // The store page's address: the store's base address and its query fields, each value encoded on
 // its own, so no value (a token, a notice with "&" or "#") can add or change a field. Built only for
 // an https or loopback base, as the address carries the login token.
+[AppFramework.Lua.LuaOpen]
 public static class StoreAddress
 {
     public static string? Build(string? paymentUrl, string isNeedRedeem, string system, string userId, string token, string? notice)

@@ -4,6 +4,7 @@ namespace Store;
 
 // The store's analytics events: the attributes every event carries and the tutorial-dependent
 // result and start events of a purchase.
+[AppFramework.Lua.LuaOpen]
 public static class StoreEvents
 {
     public const int TutorialItem = 101;

@@ -11,6 +11,7 @@ namespace Store;
 // The store page: a full-screen web view over the "Store" package's view. It keeps the wait overlay
 // up until the page reports ready, turns the page's actions into notifications and reloads the page
 // with a notice whenever a purchase, a restore or a redeem code has an outcome.
+[AppFramework.Lua.LuaOpen]
 public class StoreMediator : BaseUIMediator
 {
     public enum ENUM_WebViewNotiType

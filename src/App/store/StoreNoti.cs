@@ -2,6 +2,7 @@ namespace Store;
 
 // The store's notification names. Several travel with "Store_" after the header where the
 // constant's name has none; the texts are what scripts and the host bridge send.
+[AppFramework.Lua.LuaOpen]
 public class StoreNoti
 {
     private const string HEAD = "StoreNoti_";

@@ -3,6 +3,7 @@ using Config;
 namespace Store;
 
 // The store item of the payment in progress, and the store table's ids and product identifiers.
+[AppFramework.Lua.LuaOpen]
 public class StoreProxy : BaseProxy, IStorePayment
 {
     public int mCurrItemID;

@@ -5,6 +5,7 @@ namespace Store;
 
 // What the store's step routines share: reading a notification's table body and reading a reply
 // that may not have come (an absent reply reads as an empty one).
+[AppFramework.Lua.LuaOpen]
 public static class StoreRequests
 {
     public static IDictionary<string, object>? Table(object? body) => body as IDictionary<string, object>;

@@ -4,6 +4,7 @@ namespace Store;
 
 // The store page and its purchases. The proxy goes with the system; the phone payment in progress
 // is kept by PaymentOrderProxy, which stays, so a late result still finds its item.
+[AppFramework.Lua.LuaOpen]
 [RequireProxy(typeof(StoreProxy))]
 [RequireProxy(typeof(PaymentOrderProxy), true)]
 [RequireCommand(typeof(NetworkRequest_BuyItem_Command))]

@@ -4,6 +4,7 @@ namespace Store;
 
 // A purchase from the page: with the payment app the host takes it (the page stays open, the
 // result comes later); without it the page closes and the scripts open their payment-code window.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.BuyItem)]
 public class Store_BuyItem_Command : BaseCommand
 {

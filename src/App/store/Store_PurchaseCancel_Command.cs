@@ -4,6 +4,7 @@ using Mvc;
 namespace Store;
 
 // A cancelled purchase; bound to no notification.
+[AppFramework.Lua.LuaOpen]
 public class Store_PurchaseCancel_Command : BaseCommand
 {
     public override void Execute(INotification notification)

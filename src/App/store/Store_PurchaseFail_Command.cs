@@ -3,6 +3,7 @@ using Mvc;
 namespace Store;
 
 // A payment that failed. The host's failure is for the phone payment waiting, whose item it takes.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRespone_BuyItem_Fail)]
 public class Store_PurchaseFail_Command : BaseCommand
 {

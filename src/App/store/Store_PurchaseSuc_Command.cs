@@ -8,6 +8,7 @@ namespace Store;
 // A payment reported as succeeded. A phone payment's result is the client's claim: it counts once the
 // server has the waiting order paid, and its item is the order's. An item whose receipt the server
 // accepted counts at once. A result with neither behind it is not shown.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.NetworkRespone_BuyItem_Suc)]
 public class Store_PurchaseSuc_Command : BaseCommand
 {

@@ -7,6 +7,7 @@ namespace Store;
 // Closes a page that has not reported ready in time, with its overlay and without the closed
 // notification. The page it counts for is the one open when it started: a page opened after that
 // one has its own time-out.
+[AppFramework.Lua.LuaOpen]
 [ReceiveNoti(StoreNoti.TimeoutChecking)]
 public class WebView_WaitingRespone_Command : BaseAsyncCommand
 {
