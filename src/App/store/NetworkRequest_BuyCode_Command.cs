@@ -26,7 +26,7 @@ public class NetworkRequest_BuyCode_Command : BaseAsyncCommand
         var notice = ReminderCode((int)reply.Type, (int)reply.Status);
         if (!page.Disposed) page.SendNotiToWebView(notice, reply.Msg);
         if (reply.Status == CodeExchangeStatus.CodeExchangeSuccess) attributes["payStatus"] = "1";
-        EventLogUtils.Event("mmsc104", attributes);
+        StoreEvents.Send("mmsc104", attributes);
     }
 
     public static StoreMediator.ENUM_WebViewNotiType ReminderCode(int type, int code) => (code, type) switch

@@ -15,7 +15,7 @@ public class NetworkRequest_BuyItem_Command : BaseAsyncCommand
     {
         var id = notification.Body is int item ? item : 0;
         Debug.Log("[Network request][Start][BuyItem][" + id + "]");
-        if (StoreEvents.StartEvent(StoreEvents.Footprint, id) is { } start) EventLogUtils.Event(start, StoreEvents.WithUserType());
+        if (StoreEvents.StartEvent(StoreEvents.Footprint, id) is { } start) StoreEvents.Send(start, StoreEvents.WithUserType());
         yield return null;
         StoreRequests.Fail(id, NoPurchase);
     }

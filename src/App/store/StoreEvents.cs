@@ -51,12 +51,20 @@ public static class StoreEvents
         _ => "mmsc02",
     };
 
+    // The event goes to the analytics SDK and, as every store event, to the log.
+    public static void Send(string eventId, Dictionary<string, string>? attributes = null)
+    {
+        attributes ??= [];
+        Engine.Debug.Log("[Event][" + eventId + "]" + string.Concat(attributes.Select(a => "[" + a.Key + ":" + a.Value + "]")));
+        EventLogUtils.Event(eventId, attributes);
+    }
+
     public static int Footprint => LocalUserInfoHelper.Instance.GetFootPrintMain();
 
     public static void SendResult(int itemId, bool paid)
     {
         var attributes = WithUserType();
         attributes["payStatus"] = paid ? "true" : "false";
-        EventLogUtils.Event(ResultEvent(Footprint, itemId), attributes);
+        Send(ResultEvent(Footprint, itemId), attributes);
     }
 }

@@ -164,7 +164,7 @@ public class StoreMediator : BaseUIMediator
 
     public void ShowWebView()
     {
-        EventLogUtils.Event("mmsc", StoreEvents.WithUserType());
+        StoreEvents.Send("mmsc", StoreEvents.WithUserType());
         webView?.Show(ShowSeconds, HideUI_WaitingWebViewRespone);
         if (audio != null && audio.isPlaying)
         {
@@ -190,12 +190,12 @@ public class StoreMediator : BaseUIMediator
         switch (value)
         {
             case 0:
-                EventLogUtils.Event(StoreEvents.BackEvent(StoreEvents.Footprint));
+                StoreEvents.Send(StoreEvents.BackEvent(StoreEvents.Footprint));
                 OnDelay_CloseStoreSystem();
                 PlayStage();
                 break;
             case 1:
-                EventLogUtils.Event("mmsc01", StoreEvents.WithUserType());
+                StoreEvents.Send("mmsc01", StoreEvents.WithUserType());
                 break;
             case 2:
                 if (!message.Args.TryGetValue("itemid", out var item) || !TryParseInt(item, out var itemId))

@@ -11,7 +11,7 @@ public class Store_BuyItem_Command : BaseCommand
     public override void Execute(INotification notification)
     {
         if (notification.Body is not int id) return;
-        EventLogUtils.Event("mmsc101", StoreEvents.Purchase(id));
+        StoreEvents.Send("mmsc101", StoreEvents.Purchase(id));
         RetrieveProxy<StoreProxy>()?.SetCurrentPayItemID(id);
         var platform = PlatformUtil.GetInstance();
         if (platform.IsInstallWeXin())

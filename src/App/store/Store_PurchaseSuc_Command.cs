@@ -54,7 +54,7 @@ public class Store_PurchaseSuc_Command : BaseCommand
     public static void Succeeded(int id)
     {
         var facade = AppFacade.GetInstance();
-        EventLogUtils.Event("mmsc102", StoreEvents.Purchase(id));
+        StoreEvents.Send("mmsc102", StoreEvents.Purchase(id));
         facade.RetrieveMediator<StoreMediator>()?.Show_PurchaseSuc(id);
         StoreEvents.SendResult(id, paid: true);
         facade.SendNotification(StoreNoti.BuyItem_Suc);
