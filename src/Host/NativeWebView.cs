@@ -63,8 +63,14 @@ public sealed class NativeWebView : Behaviour, IWebView
         StartCoroutine(Fetch(address.AbsoluteUri, load));
     }
 
+    // Shown already, it stays as it is and completed runs at once.
     public void Show(float seconds, Action? completed)
     {
+        if (shown && showElapsed < 0 && frame is { IsDisposed: false })
+        {
+            completed?.Invoke();
+            return;
+        }
         shown = true;
         EnsureFrame();
         frame!.Visible = true;

@@ -15,7 +15,7 @@ public sealed class StorePageLayout
     public const float CardGap = 20;
     public const float CardWidth = 340;
     public const float CardMaxHeight = 400;
-    public const float PictureSize = 150;
+    public const float PictureSize = 120;
 
     private static readonly Rgba Sky = new(233, 245, 255);
     private static readonly Rgba Ink = new(44, 62, 92);
@@ -112,7 +112,7 @@ public sealed class StorePageLayout
         card.SetXY(x, y);
         card.SetSize(CardWidth, height);
         card.AddChild(Box("back", 0, 0, CardWidth, height, Card, 28));
-        var pictureSize = MathF.Min(PictureSize, height - 250);
+        var pictureSize = MathF.Min(PictureSize, height - 280);
         if (pictureSize > 40 && Text(item, "picture") is { Length: > 0 } picture)
         {
             var loader = new GLoader { Name = "picture", Fill = LoaderFillType.Scale, Align = AlignType.Center, VerticalAlign = VertAlignType.Middle, Touchable = false };
@@ -121,22 +121,22 @@ public sealed class StorePageLayout
             card.AddChild(loader);
             Pictures.Add((loader, picture));
         }
-        var textTop = 16 + MathF.Max(pictureSize, 0) + 8;
-        var name = Label("name", Text(item, "name") ?? "", 16, textTop, CardWidth - 32, 50, 36, Ink);
+        var textTop = 16 + MathF.Max(pictureSize, 0) + 6;
+        var name = Label("name", Text(item, "name") ?? "", 16, textTop, CardWidth - 32, 44, 36, Ink);
         name.Align = AlignType.Center;
         card.AddChild(name);
-        var description = Label("description", Text(item, "description") ?? "", 16, textTop + 50, CardWidth - 32, 40, 26, Soft);
+        var description = Label("description", Text(item, "description") ?? "", 16, textTop + 44, CardWidth - 32, 36, 26, Soft);
         description.Align = AlignType.Center;
         card.AddChild(description);
         if (item.TryGetProperty("owned", out var owned) && owned.ValueKind == JsonValueKind.True)
         {
-            card.AddChild(Box("ownedBack", CardWidth - 120, 12, 108, 44, new Rgba(120, 200, 140), 22));
-            var tag = Label("owned", "已购买", CardWidth - 120, 12, 108, 44, 26, Rgba.White);
+            card.AddChild(Box("ownedBack", CardWidth - 104, 12, 92, 44, new Rgba(84, 170, 110), 22));
+            var tag = Label("owned", "已购买", CardWidth - 104, 12, 92, 44, 26, Rgba.White);
             tag.Align = AlignType.Center;
             card.AddChild(tag);
         }
         var buyTop = height - 16 - BarHeight;
-        var price = Label("price", Text(item, "price") ?? "", 16, buyTop - 56, CardWidth - 32, 56, 42, Accent);
+        var price = Label("price", Text(item, "price") ?? "", 16, buyTop - 60, CardWidth - 32, 56, 42, Accent);
         price.Align = AlignType.Center;
         card.AddChild(price);
         if (ActionOf(item, "buy") is { } buy)
