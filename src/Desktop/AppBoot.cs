@@ -46,6 +46,8 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     public void Boot()
     {
         Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
+        // In the host's world: its scene manager takes the built-in scenes.
+        if (Content is { } content) Resources.RegisterFolder(Path.Combine(content.PackageRoot, ContentBuild.BuildResult.ResourcesFolder));
         Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
         HostSettings.ServerUrl = ServerUrl;
         HostSettings.DataPath = Application.persistentDataPath;
@@ -54,7 +56,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         // The platform is made on first use, over the activity of this run.
         PlatformUtil.platform = null;
         // The error reporter lives for the whole process, across restarts.
-        if (ExceptionHandler.Instance == null) new GameObject("ExceptionHandler").AddComponent<ExceptionHandler>();
+        ExceptionHandler.GetInstance();
         StartupScene.Open();
     }
 

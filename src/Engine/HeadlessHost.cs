@@ -8,6 +8,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly World world;
     private readonly string? ownedDataPath;
+    private readonly SteppedWallClock wallClock;
     private double realNow;
 
     public HeadlessHost(HostOptions? options = null)
@@ -22,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
         Debug.consoleOutput = options.ConsoleLog;
         if (options.LogFile is { } log) LogFiles.Rotate(log, options.LogFilesKept);
         Debug.SetLogFile(options.LogFile);
-        world = new World(options, () => realNow);
+        wallClock = new SteppedWallClock(options.WallClockStart, options.WallClockZone, () => realNow);
+        world = new World(options, () => realNow, wallClock);
         World.Install(world);
         Input = new InputInjector(world.Input.Raw);
         Backend = new Rendering.NullBackend(options.ScreenWidth, options.ScreenHeight);
@@ -79,6 +81,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void SetSafeArea(Rect? area) => world.SafeArea = area;
+
+    // Sets the wall clock to an instant; it moves on from there with the frames and AdvanceRealTime.
+    public void SetWallClock(DateTimeOffset now) => wallClock.Set(now);
 
     public void Dispose()
     {

@@ -29,6 +29,11 @@ public sealed class HostOptions
     // Game time added per frame by the headless host.
     public double FrameStep { get; set; } = 1.0 / 60.0;
 
+    // Where the headless host's wall clock starts (it then moves with the stepped frames), and the time
+    // zone its local times are in; the desktop host reads the system's clock and zone.
+    public DateTimeOffset WallClockStart { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    public TimeZoneInfo WallClockZone { get; set; } = TimeZoneInfo.Utc;
+
     public string? LogFile { get; set; }
 
     // 0: the log file is appended to. N: each start writes a fresh one, and the last N are kept.

@@ -10,23 +10,13 @@ public sealed class Stage : Behaviour
 {
     public const string ObjectName = "Stage";
 
-    private static Stage? instance;
+    private static readonly SceneSingleton<Stage> instance = new(ObjectName, survivesSceneLoads: true,
+        stage => stage.gameObject.AddComponent<AudioSource>().playOnAwake = false);
 
-    public static bool Exists => instance is not null && instance;
+    public static bool Exists => instance.Exists;
 
     /// <summary>The stage of the running engine world, made on first use.</summary>
-    public static Stage Instance
-    {
-        get
-        {
-            if (instance is not null && instance) return instance;
-            var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
-            go.AddComponent<AudioSource>().playOnAwake = false;
-            instance = go.AddComponent<Stage>();
-            return instance;
-        }
-    }
+    public static Stage Instance => instance.Instance;
 
     /// <summary>Plays an engine clip once through the stage's audio source.</summary>
     public static void PlayOneShot(object clip, float volume)
@@ -51,10 +41,5 @@ public sealed class Stage : Behaviour
     protected override void LateUpdate()
     {
         if (GuiServices.Painter is { } painter) GRoot.Instance.Render(painter);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

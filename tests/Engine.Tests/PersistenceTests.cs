@@ -150,7 +150,6 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_made_once_and_kept()
     public void TheDeviceIdIsMadeOnceAndKeptReadableByItsUserOnly()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -187,7 +186,6 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void Text_resources_are_found_by_key()
     public void TheStandardDataFolderIsNamedEvenBeforeItExists()
     {
         var home = Path.Combine(folder, "not-yet");
@@ -204,7 +202,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void TextResourcesAreFoundByKey()
+    public void Text_resources_are_found_by_key()
     {
         Resources.RegisterText("config/PackageInfo", "{\"a\":1}");
         Assert.Equal("{\"a\":1}", Resources.LoadText("config/PackageInfo"));

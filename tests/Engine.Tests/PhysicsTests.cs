@@ -72,10 +72,10 @@ public class PhysicsTests
     [Fact]
     public void Layer_masks_are_built_from_names()
     {
-        LayerMask.DefineLayer(9, "Ground");
-        Assert.Equal(9, LayerMask.NameToLayer("Ground"));
-        Assert.Equal((1 << 9) | (1 << 5), LayerMask.GetMask("Ground", "UI"));
-        Assert.Equal("Ground", LayerMask.LayerToName(9));
+        LayerMask.DefineLayer(12, "Ground");
+        Assert.Equal(12, LayerMask.NameToLayer("Ground"));
+        Assert.Equal((1 << 12) | (1 << 5), LayerMask.GetMask("Ground", "UI"));
+        Assert.Equal("Ground", LayerMask.LayerToName(12));
         Assert.Equal(-1, LayerMask.NameToLayer("Nothing here"));
     }
 }

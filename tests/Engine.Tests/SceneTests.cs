@@ -129,7 +129,7 @@ public class SceneTests
         { """{"objects":{}}""", "objects" },
         { """{"objects":[{"name":"A"},{"name":"B","layer":-2147483649}]}""", "objects[1].layer" },
         { """{"objects":[{"name":"A","layer":32}]}""", "objects[0].layer" },
-        { """{"objects":[{"name":"A","layer":"UI"}]}""", "objects[0].layer" },
+        { """{"objects":[{"name":"A","layer":"NoSuchLayer"}]}""", "objects[0].layer" },
         { """{"objects":[{"name":"A","rotation":["a",0,0]}]}""", "objects[0].rotation[0]" },
         { """{"objects":[{"name":"A","position":[1e39,0,0]}]}""", "objects[0].position[0]" },
         { """{"objects":[{"name":"A","scale":[1,1]}]}""", "objects[0].scale" },

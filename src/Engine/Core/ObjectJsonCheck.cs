@@ -19,6 +19,13 @@ internal static class ObjectJsonCheck
         foreach (var o in objects.EnumerateArray()) Object(o, source, $"objects[{i++}]");
     }
 
+    private static bool IsLayer(JsonElement layer) => layer.ValueKind switch
+    {
+        JsonValueKind.Number => layer.TryGetInt32(out var n) && n is >= 0 and <= 31,
+        JsonValueKind.String => LayerMask.NameToLayer(layer.GetString()!) >= 0,
+        _ => false,
+    };
+
     public static void Object(JsonElement o, string source, string at = "")
     {
         if (o.ValueKind != JsonValueKind.Object) Fail(source, at, "is not an object");
@@ -27,8 +34,8 @@ internal static class ObjectJsonCheck
         Text(o, "tag", source, prefix);
         if (o.TryGetProperty("active", out var active) && active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             Fail(source, prefix + "active", "is not true or false");
-        if (o.TryGetProperty("layer", out var layer) && !(layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var n) && n is >= 0 and <= 31))
-            Fail(source, prefix + "layer", $"{layer.GetRawText()} is not a layer (a whole number from 0 to 31)");
+        if (o.TryGetProperty("layer", out var layer) && !IsLayer(layer))
+            Fail(source, prefix + "layer", $"{layer.GetRawText()} is not a layer (a whole number from 0 to 31, or a layer's name)");
         foreach (var name in Vectors)
             if (o.TryGetProperty(name, out var v)) Vector(v, source, prefix + name);
         if (o.TryGetProperty("components", out var components))

@@ -13,8 +13,9 @@ internal sealed class World
     private KeyValueFile? prefs;
     private KeyValueFile? credentials;
 
-    public World(HostOptions options, Func<double> realNow)
+    public World(HostOptions options, Func<double> realNow, TimeProvider? wallClock = null)
     {
+        WallClock = wallClock ?? TimeProvider.System;
         Options = options;
         DataPath = Path.GetFullPath(options.DataPath ?? HostOptions.DefaultDataPath);
         AtomicFile.RemoveLeftovers(DataPath);
@@ -58,6 +59,7 @@ internal sealed class World
     public HostOptions Options { get; }
     public string DataPath { get; }
     public Clock Clock { get; }
+    public TimeProvider WallClock { get; }
     public Lifecycle Lifecycle { get; } = new();
     public SceneSet Scenes { get; } = new();
     public CoroutineScheduler Coroutines { get; } = new();
@@ -65,6 +67,7 @@ internal sealed class World
     public List<Collider> Colliders { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> Renderers { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
     public DrawList Draw2D { get; } = new();
     public List<string> Screenshots { get; } = new();

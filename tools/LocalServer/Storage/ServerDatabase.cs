@@ -7,6 +7,7 @@ public sealed class ServerDatabase : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly Lock gate = new();
+    private bool inTransaction;
 
     public ServerDatabase(string? path)
     {
@@ -45,6 +46,28 @@ public sealed class ServerDatabase : IDisposable
     public void Run(Action<SqliteConnection> work)
     {
         lock (gate) work(connection);
+    }
+
+    // Several storage calls as one change: all of them or none. The gate lets the calls inside re-enter
+    // it, and a transaction inside another one joins the outer.
+    public T Transaction<T>(Func<T> work)
+    {
+        lock (gate)
+        {
+            if (inTransaction) return work();
+            using var transaction = connection.BeginTransaction();
+            inTransaction = true;
+            try
+            {
+                var result = work();
+                transaction.Commit();
+                return result;
+            }
+            finally
+            {
+                inTransaction = false;
+            }
+        }
     }
 
     public void Dispose() => connection.Dispose();
