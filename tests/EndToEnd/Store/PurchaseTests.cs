@@ -136,6 +136,17 @@ public sealed class PurchaseTests : StoreTest
         Assert.Null(QrWindow());
     }
 
+    [Fact]
+    public void A_payment_request_that_names_no_store_item_starts_nothing_and_its_text_is_not_logged()
+    {
+        AppFacade.GetInstance().SendNotification(PlatformDesktop.PayInfoNotification, "secret-code-1234");
+        Steps(10);
+
+        Assert.True(Logged("Store: a payment without a store item is not started"));
+        Assert.DoesNotContain(Lines, l => l.Contains("secret-code-1234", StringComparison.Ordinal));
+        Assert.Null(Payment.Sheet);
+    }
+
     private static Gui.GComponent? QrWindow() =>
         AppFacade.GetInstance().RetrieveMediator("Game/Store/PaymentCodeMediator") is AppFramework.Lua.LuaMediator { ViewComponent: Gui.GComponent view } ? view : null;
 

@@ -72,9 +72,17 @@ public class UIManager
 
     public void RemoveView(GObject? view) => view?.Dispose();
 
+    // Packages still in use (a dialog left open at shut-down) go too: their bundles close with the app,
+    // and a later start must load them afresh rather than find them bound to closed bundles.
     public void Dispose()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        foreach (var (name, entry) in packages)
+        {
+            if (name != CommonPackageName) UIPackage.RemovePackage(name);
+            entry.bundle?.Release();
+        }
+        packages.Clear();
         UnloadCommonPackage();
     }
 
