@@ -62,6 +62,39 @@ public sealed class StoreWindowTests : IDisposable
         Assert.True(Count(third, 580, 620, 380, 140, 7, 193, 96) < 200, "the sheet is still up");
     }
 
+    [WindowFact]
+    public void Without_the_payment_app_the_QR_window_shows_the_orders_code()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        Gui.GRoot.Instance.RemoveChildren(dispose: true);
+        var shot = Shot("store-qr.png");
+        var options = new HostOptions { DataPath = data, ConsoleLog = false, LogFile = Path.Combine(data, "Player.log") };
+        var boot = new AppBoot(new LaunchOptions(null, null, false, data), SharedContent.Folder);
+        boot.Prepare(options);
+        using (var host = new DesktopHost(options))
+        using (boot)
+        {
+            ContentPaths.LoadDefaultFont();
+            boot.Boot();
+            Until(host, () => AppScreen.Home is not null);
+            StoreScreen.OpenThroughGate(pass: true);
+            Until(host, () => StoreScreen.Shown);
+            HostActivity.Current!.Settings.InstalledPackages = [];
+            StoreScreen.Click(StoreScreen.Buy(101));
+            Until(host, () => QrCode() is not null);
+            host.Run(frames: 5, screenshot: shot);
+        }
+
+        // The code's dark modules inside its white square, in the middle of the window.
+        var image = Texture2D.FromImage(File.ReadAllBytes(shot))!;
+        Assert.True(Count(image, 720, 240, 480, 480, 0, 0, 0, 20) > 20_000, "no dark modules");
+        Assert.True(Count(image, 720, 240, 480, 480, 255, 255, 255, 20) > 20_000, "no light modules");
+    }
+
+    private static Gui.NTexture? QrCode() =>
+        AppFacade.GetInstance().RetrieveMediator("Game/Store/PaymentCodeMediator") is AppFramework.Lua.LuaMediator { ViewComponent: Gui.GComponent view }
+            ? (view.GetChild("qrcode") as Gui.GLoader)?.Texture : null;
+
     private static bool PicturesIn() =>
         StoreScreen.Page is { } page && page.Children.OfType<Gui.GComponent>().Where(c => c.Name.StartsWith("item", StringComparison.Ordinal))
             .All(c => (c.GetChild("picture") as Gui.GLoader)?.Texture is not null);
