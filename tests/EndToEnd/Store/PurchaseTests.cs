@@ -111,7 +111,7 @@ public sealed class PurchaseTests : StoreTest
         Assert.Equal(0, Seen.Count(StoreNoti.Store_Mediator_closed));
         Assert.Contains((StoreNoti.PaymentCodeOpen, (object?)Month), Seen.Seen);
         Gui.GLoader? code = null;
-        Assert.True(Run.StepUntil(() => (code = QrWindow()?.GetChild("qrcode") as Gui.GLoader)?.Texture is not null), "no QR code: " + string.Join(" | ", Logs.Entries.Where(e => e.Type != Engine.LogType.Log).Select(e => e.Message).TakeLast(6)));
+        Assert.True(Run.StepUntil(() => (code = QrWindow()?.GetChild("qrcode") as Gui.GLoader)?.Texture is not null), "no QR code: " + string.Join(" | ", Logs.Entries.Where(e => e.Type != Engine.LogType.Log).Select(e => e.Message).TakeLast(3)));
         Assert.Equal("等待支付…", QrWindow()!.GetChild("status")!.Text);
 
         // A parent's phone scans the code and pays the order it names.

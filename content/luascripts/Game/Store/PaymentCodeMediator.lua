@@ -66,7 +66,7 @@ function OnRegister()
     view.SortingOrder = 300
     view:GetChild("status").Text = Texts.making
     view:GetChild("tips").Text = Texts.scan
-    view:GetChild("closeBtn").OnClick:Add(Close)
+    CS.AppFramework.Lua.GameUtils.AddClick(view:GetChild("closeBtn"), Close)
     open = true
     CS.CoroutineHelper.Run(require("util").cs_generator(Run, Payment.codeItem))
 end
