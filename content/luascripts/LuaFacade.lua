@@ -11,6 +11,7 @@ local StartupParts = {
     { system = "Download.System" },
     { system = "CSCourseDataSystem.CSCourseSystem" },
     { system = "Store.StoreSystem" },
+    { system = "Coupon.System" },
 }
 
 local function Exists(typeName)

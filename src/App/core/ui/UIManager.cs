@@ -72,11 +72,11 @@ public class UIManager
 
     public void RemoveView(GObject? view) => view?.Dispose();
 
-    // Packages still in use (a dialog left open at shut-down) go too: their bundles close with the app,
-    // and a later start must load them afresh rather than find them bound to closed bundles.
     public void Dispose()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        // A view still open at shut-down holds its package; the toolkit must forget it with its
+        // bundle, or the next manager would be handed the stale package and read a closed bundle.
         foreach (var (name, entry) in packages)
         {
             if (name != CommonPackageName) UIPackage.RemovePackage(name);
