@@ -34,14 +34,20 @@ public sealed class LocalBackend : IDisposable
     public string? BaseUrl => server.BaseUrl;
     public LocalGameServer Server => server;
 
-    public string Start(int port = 0) => server.Start(new LocalServerOptions
+    // Starts the server; the first calls' start-up is paid in the background while the app boots.
+    public string Start(int port = 0)
     {
-        DatabasePath = DatabasePath,
-        Port = port,
-        Platform = Platform,
-        Endpoints = [Content.Map],
-        StoreTable = storeTable,
-    });
+        var url = server.Start(new LocalServerOptions
+        {
+            DatabasePath = DatabasePath,
+            Port = port,
+            Platform = Platform,
+            Endpoints = [Content.Map],
+            StoreTable = storeTable,
+        });
+        _ = server.WarmUp();
+        return url;
+    }
 
     public void Stop() => server.Stop();
 
