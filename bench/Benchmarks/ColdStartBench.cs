@@ -42,7 +42,9 @@ public class ColdStartBench
         // One start builds the content into a data folder; every fresh folder starts from its copy.
         template = Directory.CreateTempSubdirectory("coldstart-template-").FullName;
         Start(app, ["--data", template], FirstScreenLine, record: null);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(template).Where(e => Path.GetFileName(e) != "Content"))
+        // What stays is what a build leaves: the built content and the key it was signed with.
+        string[] built = ["Content", "content-signing-key.pem"];
+        foreach (var entry in Directory.EnumerateFileSystemEntries(template).Where(e => !built.Contains(Path.GetFileName(e))))
             if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
         warm = Directory.CreateTempSubdirectory("coldstart-warm-").FullName;
         CopyTree(template, warm);

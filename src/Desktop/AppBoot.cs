@@ -45,7 +45,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         AppFramework.Lua.LuaProtoTypes.WarmUp();
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
-        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder));
+        var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);
         Content = cache;
         host.PackagePath = cache.PackageRoot;
         building = Task.Run(cache.EnsureBuilt);
@@ -87,6 +87,8 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     {
         Ready();
         Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
+        // In the host's world: its scene manager takes the built-in scenes.
+        if (Content is { } content) Resources.RegisterFolder(Path.Combine(content.PackageRoot, ContentBuild.BuildResult.ResourcesFolder));
         Debug.Log((backend is null ? "Game server: " : "Local game server: ") + ServerUrl);
         HostSettings.ServerUrl = ServerUrl;
         HostSettings.DataPath = Application.persistentDataPath;
@@ -95,7 +97,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         // The platform is made on first use, over the activity of this run.
         PlatformUtil.platform = null;
         // The error reporter lives for the whole process, across restarts.
-        if (ExceptionHandler.Instance == null) new GameObject("ExceptionHandler").AddComponent<ExceptionHandler>();
+        ExceptionHandler.GetInstance();
         StartupScene.Open();
     }
 

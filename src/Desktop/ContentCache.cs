@@ -9,7 +9,9 @@ namespace Desktop;
 // server folder (what the content server serves). Rebuilt only when a source file changed. A start
 // first compares a cheap stamp of every source's path, size and write time with the last one; only
 // when that differs are the files read and hashed, and only when the hash differs is it rebuilt.
-public sealed class ContentCache(string sourceRoot, string outputRoot)
+// The version table is signed with the key of the given data folder (or the one the signing
+// settings name).
+public sealed class ContentCache(string sourceRoot, string outputRoot, string? keyFolder = null)
 {
     public const string StampFile = "sources.sha256";
     public const string QuickStampFile = "sources.stamp";
@@ -26,9 +28,9 @@ public sealed class ContentCache(string sourceRoot, string outputRoot)
         ContentPaths.Find(BundleMap.FileName) is { } map ? Path.GetDirectoryName(map) : null;
 
     // The cache of the found sources, built into that folder; the program cannot start without them.
-    public static ContentCache Open(string outputRoot) =>
+    public static ContentCache Open(string outputRoot, string? keyFolder = null) =>
         new(FindSources() ?? throw new InvalidOperationException($"The content sources (content/{BundleMap.FileName}) are neither beside the app nor above it."),
-            outputRoot);
+            outputRoot, keyFolder);
 
     // True when it built; false when the last build is still current.
     public bool EnsureBuilt()
@@ -47,7 +49,8 @@ public sealed class ContentCache(string sourceRoot, string outputRoot)
         }
         if (File.Exists(QuickStampPath)) File.Delete(QuickStampPath);
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(SourceRoot, BundleMap.FileName)), SourceRoot).Build();
-        ContentOutput.Write(build, PackageRoot, ServerRoot);
+        using (var signer = new ContentBuild.Signing.ContentSigner(ContentBuild.Signing.SigningKeySettings.LoadOrCreate(ContentBuild.Signing.SigningKeySettings.KeyPath(keyFolder))))
+            ContentOutput.Write(build, PackageRoot, ServerRoot, signer);
         Directory.CreateDirectory(outputRoot);
         // The stamps go last: a build that stopped half-way is redone at the next start.
         WriteAtomic(StampPath, digest);

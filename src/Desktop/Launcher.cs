@@ -9,17 +9,27 @@ namespace Desktop;
 public static class Launcher
 {
     public const string ClosedLine = "The app has closed: its server and files are shut.";
+    public const string LogFileName = "Player.log";
+    public const int LogFilesKept = 5;
 
-    public static int Run(LaunchOptions options, IBoot boot)
+    public static int Run(LaunchOptions options, IBoot boot, InputReplay? replay = null)
     {
+        // Held for the whole run; nothing is written into the folder before it is ours.
+        using var data = DataFolder.Open(options.DataPath, out var problem);
+        if (data is null)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitCode.Failure;
+        }
         using var signals = new ShutdownSignals();
         var hostOptions = new HostOptions
         {
-            DataPath = options.DataPath ?? HostOptions.DefaultDataPath,
+            DataPath = data.Path,
             Version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            LogFile = Path.Combine(data.Path, LogFileName),
+            LogFilesKept = LogFilesKept,
         };
-        Directory.CreateDirectory(hostOptions.DataPath);
-        hostOptions.LogFile = Path.Combine(hostOptions.DataPath, "Player.log");
+        hostOptions.InputReplay = replay;
         boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot, signals);
         DesktopHost host;

@@ -1,7 +1,7 @@
-using ContentBuild.Tables;
 using LocalServer;
 using LocalServer.Content;
 using LocalServer.Platform;
+using LocalServer.Rules;
 
 namespace Desktop;
 
@@ -14,15 +14,15 @@ public sealed class LocalBackend : IDisposable
 
     private readonly LocalGameServer server = new();
 
-    // The store sells the rows of the app's own store table, built from the content sources.
-    public const string StoreTableSource = "config/store_id.json";
+    // The server's rules and store read the app's own configuration tables, built from the content sources.
+    public const string TablesSource = "config";
 
-    private readonly byte[]? storeTable;
+    private readonly GameTables? tables;
 
     public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null)
     {
-        var source = contentSources is null ? null : Path.Combine(contentSources, StoreTableSource);
-        storeTable = source is not null && File.Exists(source) ? TableCompiler.Compile(Path.GetFileName(source), File.ReadAllText(source)) : null;
+        var source = contentSources is null ? null : Path.Combine(contentSources, TablesSource);
+        tables = source is not null && Directory.Exists(source) ? GameTables.FromSources(source) : null;
         DatabasePath = Path.Combine(dataPath, DatabaseFile);
         Content = new ContentServer(contentServerRoot);
         Platform.Addresses.Set("UpdateUrl", ContentServer.Route);
@@ -43,7 +43,7 @@ public sealed class LocalBackend : IDisposable
             Port = port,
             Platform = Platform,
             Endpoints = [Content.Map],
-            StoreTable = storeTable,
+            Tables = tables,
         });
         _ = server.WarmUp();
         return url;

@@ -9,11 +9,16 @@ public sealed class Camera : Behaviour
     public float orthographicSize { get; set; } = 5f;
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    // Skybox draws the active scene's sky material behind everything, or the background colour without one.
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
     public int cullingMask { get; set; } = -1;
     public float depth { get; set; }
     public RenderTexture? targetTexture { get; set; }
+
+    // When set, the camera draws only this object and its children, and no other camera draws them
+    // (a scene object shown inside the UI through its own camera).
+    public Transform? drawOnly { get; set; }
 
     private Rect viewport = new(0, 0, 1, 1);
 

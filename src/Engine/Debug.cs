@@ -89,8 +89,18 @@ public static class Debug
                 else Console.Error.WriteLine(line);
             }
             if (file is null) return;
-            file.WriteLine(line);
-            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0) file.WriteLine(stackTrace);
+            // Every line of the file carries its time and level, continuation and stack lines too.
+            var prefix = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{Level(type)}] ";
+            WriteLines(file, prefix, message);
+            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0) WriteLines(file, prefix, stackTrace);
         }
+    }
+
+    private static string Level(LogType type) => type == LogType.Log ? "Info" : type.ToString();
+
+    private static void WriteLines(TextWriter to, string prefix, string text)
+    {
+        foreach (var part in text.TrimEnd('\n', '\r').Split('\n'))
+            to.WriteLine(prefix + part.TrimEnd('\r'));
     }
 }

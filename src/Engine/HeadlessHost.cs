@@ -8,6 +8,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly World world;
     private readonly string? ownedDataPath;
+    private readonly SteppedWallClock wallClock;
     private double realNow;
 
     public HeadlessHost(HostOptions? options = null)
@@ -20,9 +21,12 @@ public sealed class HeadlessHost : IDisposable
         }
         Options = options;
         Debug.consoleOutput = options.ConsoleLog;
+        if (options.LogFile is { } log) LogFiles.Rotate(log, options.LogFilesKept);
         Debug.SetLogFile(options.LogFile);
-        world = new World(options, () => realNow);
+        wallClock = new SteppedWallClock(options.WallClockStart, options.WallClockZone, () => realNow);
+        world = new World(options, () => realNow, wallClock);
         World.Install(world);
+        world.Input.Replay = options.InputReplay;
         Input = new InputInjector(world.Input.Raw);
         Backend = new Rendering.NullBackend(options.ScreenWidth, options.ScreenHeight);
         Rendering.Graphics.Install(Backend);
@@ -70,6 +74,13 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    // Plays recorded input from the next frame on, then steps until it has been played.
+    public void Play(InputReplay replay)
+    {
+        world.Input.Replay = replay;
+        while (!replay.Finished) Step();
+    }
+
     public void SetScreenSize(int width, int height)
     {
         Backend.Resize(width, height);
@@ -78,6 +89,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void SetSafeArea(Rect? area) => world.SafeArea = area;
+
+    // Sets the wall clock to an instant; it moves on from there with the frames and AdvanceRealTime.
+    public void SetWallClock(DateTimeOffset now) => wallClock.Set(now);
 
     public void Dispose()
     {

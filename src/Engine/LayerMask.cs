@@ -12,6 +12,9 @@ public struct LayerMask
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
+        // The project's own layers: the map's ground and the goods placed on it are hit-tested apart.
+        names[8] = "Terrain";
+        names[9] = "PlanetObject";
     }
 
     public int value;

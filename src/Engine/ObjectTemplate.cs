@@ -15,7 +15,13 @@ public sealed class ObjectTemplate : Object
         this.name = name;
     }
 
-    public static ObjectTemplate Parse(string json, string name) => new(Core.ObjectJson.ParseObject(json, $"Template {name}"), name);
+    // The whole template is checked first: a FormatException names it and the field.
+    public static ObjectTemplate Parse(string json, string name)
+    {
+        var root = Core.ObjectJson.ParseObject(json, $"Template {name}");
+        Core.ObjectJsonCheck.Object(root, $"Template {name}");
+        return new ObjectTemplate(root, name);
+    }
 
     public static ObjectTemplate Parse(byte[] utf8, string name) => Parse(Encoding.UTF8.GetString(utf8), name);
 

@@ -19,6 +19,8 @@ public sealed class Scene
     public bool isLoaded { get; internal set; }
     public int rootCount => roots.Count;
 
+    internal Material? skybox { get; set; }
+
     public bool IsValid() => isLoaded;
 
     public GameObject[] GetRootGameObjects() => roots.ToArray();

@@ -20,7 +20,13 @@ public sealed class SceneFile
         this.source = source;
     }
 
-    public static SceneFile Parse(string json, string source) => new(Core.ObjectJson.ParseObject(json, $"Scene {source}"), source);
+    // The whole file is checked first: a FormatException names the file and the field.
+    public static SceneFile Parse(string json, string source)
+    {
+        var root = Core.ObjectJson.ParseObject(json, $"Scene {source}");
+        Core.ObjectJsonCheck.Scene(root, $"Scene {source}");
+        return new SceneFile(root, source);
+    }
 
     public void Build(Scene scene)
     {

@@ -7,14 +7,17 @@ public static class SystemInfo
     {
         get
         {
+            // The visitor sign-in derives from it: only the user may read it.
             var path = Path.Combine(Application.persistentDataPath, "device-id");
             if (File.Exists(path))
             {
+                if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != CredentialStore.OwnerOnly)
+                    File.SetUnixFileMode(path, CredentialStore.OwnerOnly);
                 var stored = File.ReadAllText(path).Trim();
                 if (stored.Length > 0) return stored;
             }
             var id = Guid.NewGuid().ToString("N");
-            AtomicFile.WriteAllText(path, id);
+            AtomicFile.WriteAllText(path, id, CredentialStore.OwnerOnly);
             return id;
         }
     }

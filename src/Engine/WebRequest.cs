@@ -105,7 +105,7 @@ public sealed class WebRequest : IDisposable
         }
         var world = World.Current;
         if (timeout > 0) cancel.CancelAfter(TimeSpan.FromSeconds(timeout));
-        _ = Task.Run(() => Transfer(world));
+        _ = Task.Run(() => IsFileAddress(url) ? ReadFile(world) : Transfer(world));
         return operation;
     }
 
@@ -164,14 +164,53 @@ public sealed class WebRequest : IDisposable
         }
     }
 
+    private static bool IsFileAddress(string address) => address.StartsWith("file://", StringComparison.OrdinalIgnoreCase);
+
+    // "file:///abs/path" (also "file://localhost/abs/path" and extra slashes) as a local path; null for another host.
+    internal static string? LocalPathOf(string address)
+    {
+        var rest = address["file://".Length..];
+        if (rest.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase)) rest = rest["localhost".Length..];
+        if (!rest.StartsWith('/')) return null;
+        var path = Uri.UnescapeDataString(rest.TrimStart('/'));
+        return OperatingSystem.IsWindows() ? path : "/" + path;
+    }
+
+    // A GET of a local file: the same results as over HTTP (200 and the body), a missing file a network error.
+    private async Task ReadFile(World world)
+    {
+        try
+        {
+            var path = LocalPathOf(url) ?? throw new FileNotFoundException($"{url} names another host.");
+            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
+            Interlocked.Exchange(ref expected, file.Length);
+            var body = await Receive(file, cancel.Token).ConfigureAwait(false);
+            world.Post(() => Finish(200, WebRequestError.None, null, body, new()));
+        }
+        catch (OperationCanceledException)
+        {
+            var kind = aborted ? WebRequestError.Aborted : WebRequestError.Timeout;
+            world.Post(() => Finish(0, kind, aborted ? "Request aborted" : "Request timeout", null, new()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Post(() => Finish(0, WebRequestError.Network, $"Cannot read {url}: {e.Message}", null, new()));
+        }
+    }
+
     private async Task<byte[]?> Receive(HttpResponseMessage response, CancellationToken token)
     {
         await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        return await Receive(source, token, response.Content.Headers.ContentLength).ConfigureAwait(false);
+    }
+
+    private async Task<byte[]?> Receive(Stream source, CancellationToken token, long? length = null)
+    {
         // A pooled buffer: a request per frame would otherwise make 80 KB of garbage each.
         var buffer = ArrayPool<byte>.Shared.Rent(81920);
         try
         {
-            return await Receive(source, buffer, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
+            return await Receive(source, buffer, length, token).ConfigureAwait(false);
         }
         finally
         {
@@ -240,12 +279,12 @@ public sealed class WebRequest : IDisposable
     // Runs on the main thread, where engine objects are made.
     private void DecodeBody(byte[] body)
     {
-        var name = Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath);
+        var name = Path.GetFileNameWithoutExtension(Uri.TryCreate(url, UriKind.Absolute, out var address) ? address.AbsolutePath : url);
         if (decode == Decode.Texture) texture = Texture2D.FromImage(body);
-        else audioClip = AudioClip.FromWav(body, name);
+        else audioClip = AudioClip.FromFile(body, name);
         if (texture is not null || audioClip is not null) return;
         errorKind = WebRequestError.DataProcessing;
-        error = decode == Decode.Texture ? "The body is not a PNG or JPG image." : "The body is not a WAV sound.";
+        error = decode == Decode.Texture ? "The body is not a PNG or JPG image." : "The body is not a WAV, OGG or MP3 sound.";
     }
 
     public void Dispose()

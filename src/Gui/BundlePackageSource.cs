@@ -19,7 +19,16 @@ public sealed class BundlePackageSource : IPackageSource
     public byte[]? ReadFile(string name)
     {
         var path = folder + name.Replace('\\', '/');
-        return Bundle.Entries.FirstOrDefault(e => e.Path.Equals(path, StringComparison.OrdinalIgnoreCase))?.ReadBytes();
+        try
+        {
+            return Bundle.Entries.FirstOrDefault(e => e.Path.Equals(path, StringComparison.OrdinalIgnoreCase))?.ReadBytes();
+        }
+        catch (BundleFormatException e)
+        {
+            // A damaged file reads as a missing one: the package refuses to load, or goes without that picture.
+            Engine.Debug.LogError(e.Message);
+            return null;
+        }
     }
 
     public void Unload() => Bundle.Unload(true);

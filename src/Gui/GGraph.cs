@@ -18,7 +18,11 @@ public sealed class GGraph : GObject
     /// <summary>Hosts an engine object in this graph; replaces the one hosted before.</summary>
     public void SetNativeObject(GoWrapper? wrapper)
     {
-        if (NativeObject is { } old) old.Host = null;
+        if (NativeObject is { } old && old != wrapper)
+        {
+            old.Detach();
+            old.Host = null;
+        }
         NativeObject = wrapper;
         if (wrapper == null) return;
         wrapper.Host = this;
@@ -48,5 +52,9 @@ public sealed class GGraph : GObject
                 painter.FillEllipse(rect, Tint(FillColor, alpha));
                 break;
         }
+        // A hosted engine object shows through its wrapper's texture, over the shape.
+        var pixels = (W: (int)MathF.Ceiling(rect.Width), H: (int)MathF.Ceiling(rect.Height));
+        if (NativeObject?.Render(Width, Height, pixels.W, pixels.H) is { } picture)
+            painter.DrawTexture(new NTexture(picture, picture.width, picture.height), rect, Rgba.White.WithAlpha(alpha));
     }
 }

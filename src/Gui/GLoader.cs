@@ -3,13 +3,16 @@ namespace Gui;
 /// <summary>
 /// Shows a picture by address: "ui://" items come from the loaded packages; any other address goes to
 /// <see cref="LoadExternal"/>, which an app subclass overrides (and reports back through the success and
-/// failure calls). A texture can also be set directly.
+/// failure calls). The base loads "http://", "https://" and "file:///" addresses of PNG or JPEG pictures.
+/// A texture can also be set directly.
 /// </summary>
 public class GLoader : GObject
 {
     private string url = "";
     private NTexture? texture;
     private bool external;
+    private Engine.WebRequest? download;
+    private Engine.Texture2D? downloaded;
 
     public string Url
     {
@@ -61,11 +64,50 @@ public class GLoader : GObject
         LoadExternal();
     }
 
-    /// <summary>Loads a picture whose address is not a package item; the base has no source and fails.</summary>
-    protected virtual void LoadExternal() => OnExternalLoadFailed();
+    public static bool IsWebAddress(string address) =>
+        address.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
+        || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+        || address.StartsWith("file:///", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Gives back a picture that <see cref="LoadExternal"/> delivered; nothing to do in the base.</summary>
-    protected virtual void FreeExternal(NTexture picture) { }
+    /// <summary>Loads a picture whose address is not a package item: web and file addresses over a GET; others fail.</summary>
+    protected virtual void LoadExternal()
+    {
+        if (!IsWebAddress(url))
+        {
+            OnExternalLoadFailed();
+            return;
+        }
+        var request = Engine.WebRequest.GetTexture(url);
+        download = request;
+        request.SendWebRequest().completed += _ => OnDownloaded(request);
+    }
+
+    private void OnDownloaded(Engine.WebRequest request)
+    {
+        var current = ReferenceEquals(download, request) && !IsDisposed && request.url == url;
+        if (current) download = null;
+        if (request.texture is not { } picture)
+        {
+            if (request.errorKind != Engine.WebRequestError.Aborted)
+                Engine.Debug.LogWarning($"Picture {request.url} could not be loaded: {request.error}");
+            if (current) OnExternalLoadFailed();
+        }
+        else if (!current) Engine.Object.Destroy(picture);
+        else
+        {
+            OnExternalLoadSuccess(new NTexture(picture, picture.width, picture.height));
+            downloaded = picture;
+        }
+        request.Dispose();
+    }
+
+    /// <summary>Gives back a picture that <see cref="LoadExternal"/> delivered; a downloaded one is destroyed.</summary>
+    protected virtual void FreeExternal(NTexture picture)
+    {
+        if (downloaded is null || !ReferenceEquals(picture.Native, downloaded)) return;
+        Engine.Object.Destroy(downloaded);
+        downloaded = null;
+    }
 
     protected void OnExternalLoadSuccess(NTexture picture)
     {
@@ -83,6 +125,8 @@ public class GLoader : GObject
 
     private void ClearContent()
     {
+        download?.Abort();
+        download = null;
         if (external && texture != null) FreeExternal(texture);
         external = false;
         texture = null;

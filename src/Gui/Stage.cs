@@ -10,22 +10,28 @@ public sealed class Stage : Behaviour
 {
     public const string ObjectName = "Stage";
 
-    private static Stage? instance;
+    private static readonly SceneSingleton<Stage> instance = new(ObjectName, survivesSceneLoads: true, stage =>
+    {
+        stage.gameObject.AddComponent<AudioSource>().playOnAwake = false;
+        Engine.EventSystems.EventSystem.AddPointerTest(stage.overUI);
+    });
 
-    public static bool Exists => instance is not null && instance;
+    // The scene's event system asks this whether a point (pixels from the bottom-left) is on the UI.
+    private readonly Func<Vector3, bool> overUI = p => GRoot.Instance.IsScreenPointOnUI(p.x, Screen.height - p.y);
+
+    public static bool Exists => instance.Exists;
 
     /// <summary>The stage of the running engine world, made on first use.</summary>
-    public static Stage Instance
+    public static Stage Instance => instance.Instance;
+
+    /// <summary>Whether the current touch is on the UI, so the scene behind leaves it alone.</summary>
+    public static bool isTouchOnUI => GRoot.Instance.IsTouchOnUI;
+
+    /// <summary>The volume of UI sounds (0 to 1); audio sources made for the UI take it too.</summary>
+    public static float soundVolume
     {
-        get
-        {
-            if (instance is not null && instance) return instance;
-            var go = new GameObject(ObjectName);
-            DontDestroyOnLoad(go);
-            go.AddComponent<AudioSource>().playOnAwake = false;
-            instance = go.AddComponent<Stage>();
-            return instance;
-        }
+        get => GRoot.Instance.SoundVolume;
+        set => GRoot.Instance.SoundVolume = value;
     }
 
     /// <summary>Plays an engine clip once through the stage's audio source.</summary>
@@ -41,7 +47,7 @@ public sealed class Stage : Behaviour
         if (GuiServices.Pointer is { } pointer)
         {
             var (x, y, down) = pointer.Read();
-            root.ProcessPointer(x, y, down);
+            root.ProcessPointer(x, y, down, pointer.ReadScroll());
             if (pointer.ReadTypedText() is { Length: > 0 } typed) root.ProcessText(typed);
             for (var i = pointer.ReadBackspaces(); i > 0; i--) root.ProcessBackspace();
         }
@@ -53,8 +59,5 @@ public sealed class Stage : Behaviour
         if (GuiServices.Painter is { } painter) GRoot.Instance.Render(painter);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => Engine.EventSystems.EventSystem.RemovePointerTest(overUI);
 }

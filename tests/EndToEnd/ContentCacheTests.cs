@@ -11,7 +11,7 @@ public sealed class ContentCacheTests : IDisposable
 
     private string Sources => Path.Combine(root, "content");
 
-    private ContentCache Copy()
+    private ContentCache Copy(string? keyFolder = null)
     {
         var repository = ContentCache.FindSources()!;
         foreach (var file in Directory.EnumerateFiles(repository, "*", SearchOption.AllDirectories))
@@ -23,7 +23,7 @@ public sealed class ContentCacheTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        return new ContentCache(Sources, Path.Combine(root, "out"));
+        return new ContentCache(Sources, Path.Combine(root, "out"), keyFolder);
     }
 
     [Fact]
@@ -43,6 +43,28 @@ public sealed class ContentCacheTests : IDisposable
         Assert.True(cache.EnsureBuilt());
         Assert.NotEqual(before, File.ReadAllText(versions));
         Assert.False(cache.EnsureBuilt());
+    }
+
+    [Fact]
+    public void The_signing_key_of_a_build_for_a_data_folder_stays_in_that_folder()
+    {
+        var data = Path.Combine(root, "data");
+        var cache = Copy(data);
+        var before = Environment.GetEnvironmentVariable(ContentBuild.Signing.SigningKeySettings.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(ContentBuild.Signing.SigningKeySettings.EnvironmentVariable, null);
+            Assert.True(cache.EnsureBuilt());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ContentBuild.Signing.SigningKeySettings.EnvironmentVariable, before);
+        }
+
+        var key = Path.Combine(data, ContentBuild.Signing.SigningKeySettings.DefaultFileName);
+        using var rsa = System.Security.Cryptography.RSA.Create();
+        rsa.ImportFromPem(File.ReadAllText(key));
+        Assert.Equal(rsa.ExportSubjectPublicKeyInfoPem(), File.ReadAllText(Path.Combine(cache.PackageRoot, "AssetBundles", "Linux", ContentBuild.Signing.ContentSigner.PublicKeyFile)));
     }
 
     [Fact]

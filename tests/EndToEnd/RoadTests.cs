@@ -40,7 +40,8 @@ public sealed class RoadTests : IDisposable
 
         var home = AppScreen.Home!;
         Assert.Equal(ChildNickname, AppScreen.Text(home, "nickname"));
-        Assert.Equal("0 智慧结晶", AppScreen.Text(home, "crystals"));
+        // The account's real figure, as the server keeps it for a new account.
+        Assert.Equal($"{new LocalServer.LocalServerOptions().StartingCrystals} 智慧结晶", AppScreen.Text(home, "crystals"));
         Assert.Equal("欢迎来到学习世界", AppScreen.Text(home, "greeting"));
 
         var proxy = AppFacade.GetInstance().RetrieveProxy<ServerProxy>()!;

@@ -56,4 +56,44 @@ public class LogTests
         Assert.Contains("first line", text);
         Assert.Contains("[Error] second line", text);
     }
+
+    // Every line of the file, continuation and stack lines too, starts with its time and level.
+    [Fact]
+    public void EveryLineOfTheFileCarriesATimeAndALevel()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"engine-log-{Guid.NewGuid():N}.log");
+        using (new HeadlessHost(new HostOptions { LogFile = path, ConsoleLog = false }))
+        {
+            Debug.Log("plain\nsecond part");
+            Debug.LogWarning("careful");
+            Debug.LogError("broken");
+        }
+        var lines = File.ReadAllLines(path);
+        File.Delete(path);
+        var stamp = new System.Text.RegularExpressions.Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(Info|Warning|Error)\] ");
+        Assert.All(lines, line => Assert.Matches(stamp, line));
+        Assert.Contains(lines, l => l.EndsWith("[Info] plain"));
+        Assert.Contains(lines, l => l.EndsWith("[Info] second part"));
+        Assert.Contains(lines, l => l.EndsWith("[Warning] careful"));
+        Assert.Contains(lines, l => l.EndsWith("[Error] broken"));
+        Assert.True(lines.Length > 4, "the error's stack follows it");
+    }
+
+    [Fact]
+    public void EachStartWritesItsOwnFileAndTheLastFewAreKept()
+    {
+        var folder = Directory.CreateTempSubdirectory("engine-logs-").FullName;
+        var path = Path.Combine(folder, "Player.log");
+        for (var start = 1; start <= 7; start++)
+        {
+            using var host = new HeadlessHost(new HostOptions { LogFile = path, LogFilesKept = 3, ConsoleLog = false });
+            Debug.Log($"start {start}");
+        }
+        Assert.Equal(["Player.1.log", "Player.2.log", "Player.log"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.EndsWith("start 7", File.ReadAllText(path).Trim());
+        Assert.DoesNotContain("start 6", File.ReadAllText(path));
+        Assert.EndsWith("start 6", File.ReadAllText(Path.Combine(folder, "Player.1.log")).Trim());
+        Assert.EndsWith("start 5", File.ReadAllText(Path.Combine(folder, "Player.2.log")).Trim());
+        Directory.Delete(folder, true);
+    }
 }

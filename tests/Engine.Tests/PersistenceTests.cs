@@ -52,6 +52,82 @@ public sealed class PersistenceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json.bad")));
     }
 
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("1e400")]
+    public void AnOutOfRangeNumberInThePreferencesIsRefusedAndTheAppKeepsStarting(string number)
+    {
+        Directory.CreateDirectory(folder);
+        var prefs = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(prefs, $"{{\"strings\":{{\"userID\":\"7\"}},\"ints\":{{}},\"floats\":{{\"volume\":{number}}}}}");
+        for (var start = 0; start < 2; start++)
+        {
+            using var capture = new LogCapture();
+            using var host = Hosts.Fixed(dataPath: folder);
+            Assert.False(PlayerPrefs.HasKey("volume"));
+            PlayerPrefs.SetInt("starts", start + 1);
+            host.Step(2);
+            Assert.Equal(start == 0, capture.Contains(LogType.Error, "prefs.json"));
+        }
+        Assert.True(File.Exists(prefs + ".bad"));
+        using (Hosts.Fixed(dataPath: folder)) Assert.Equal(2, PlayerPrefs.GetInt("starts"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANumberThatCannotBeSavedIsRefusedWhenSet(float value)
+    {
+        using var capture = new LogCapture();
+        using (var host = Hosts.Fixed(dataPath: folder))
+        {
+            PlayerPrefs.SetFloat("volume", 0.5f);
+            PlayerPrefs.SetFloat("volume", value);
+            host.Step();
+            Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+        }
+        Assert.True(capture.Contains(LogType.Error, "volume"));
+        using (Hosts.Fixed(dataPath: folder)) Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+    }
+
+    [Fact]
+    public void AFailedSaveIsLoggedOnceAndNeverStopsTheFrames()
+    {
+        // A folder where the files should be: every write fails.
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.json"));
+        Directory.CreateDirectory(Path.Combine(folder, "credentials.json"));
+        using var capture = new LogCapture();
+        using var host = Hosts.Fixed(dataPath: folder);
+        PlayerPrefs.SetInt("count", 1);
+        host.Step(3);
+        PlayerPrefs.Save();
+        CredentialStore.Set("token", "secret-token");
+        Assert.Equal("secret-token", CredentialStore.Get("token"));
+        Assert.Equal(1, capture.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("prefs.json")));
+        Assert.True(capture.Contains(LogType.Error, "credentials.json"));
+        Assert.DoesNotContain(capture.Entries, e => e.Message.Contains("secret-token"));
+    }
+
+    [Fact]
+    public void CopiesLeftByAnInterruptedWriteAreRemovedAtStart()
+    {
+        var id = Guid.NewGuid().ToString("N");
+        var leftovers = new[] { $"credentials.json.{id}.tmp", Path.Combine("Linux", "config", $"versions.txt.{id}.tmp"), Path.Combine("Linux", $"home_ab.{id}.part") };
+        var kept = new[] { "notes.tmp", $"credentials.json.{id.ToUpperInvariant()}.tmp", "a.1234.tmp", $"{id}.tmp", "prefs.json", "song.part" };
+        foreach (var file in leftovers.Concat(kept))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, file))!);
+            File.WriteAllText(Path.Combine(folder, file), "{\"strings\":{\"token\":\"secret\"}}");
+        }
+        using (Hosts.Fixed(dataPath: folder))
+        {
+            Assert.All(leftovers, f => Assert.False(File.Exists(Path.Combine(folder, f)), f));
+            Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(folder, f)), f));
+        }
+    }
+
     [Fact]
     public void Credentials_live_in_a_file_only_the_user_can_read()
     {
@@ -74,11 +150,17 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_made_once_and_kept()
+    public void TheDeviceIdIsMadeOnceAndKeptReadableByItsUserOnly()
     {
+        if (OperatingSystem.IsWindows()) return;
         string first;
         using (Hosts.Fixed(dataPath: folder)) first = SystemInfo.deviceUniqueIdentifier;
+        var path = Path.Combine(folder, "device-id");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        // One an earlier version left readable by all is closed on the next read.
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
         using (Hosts.Fixed(dataPath: folder)) Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal(32, first.Length);
     }
 
@@ -101,6 +183,22 @@ public sealed class PersistenceTests : IDisposable
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Assert.Equal(-1, Screen.sleepTimeout);
         Assert.True(SystemInfo.freeDiskSpaceMB > 0);
+    }
+
+    [Fact]
+    public void TheStandardDataFolderIsNamedEvenBeforeItExists()
+    {
+        var home = Path.Combine(folder, "not-yet");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            Assert.Equal(Path.Combine(home, "LearningApp"), HostOptions.DefaultDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
     }
 
     [Fact]

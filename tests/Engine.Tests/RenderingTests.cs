@@ -85,6 +85,37 @@ public class RenderingTests
         Assert.False(new Texture2D(1, 1).LoadImage([1, 2, 3, 4, 5, 6, 7, 8, 9]));
     }
 
+    public static TheoryData<string, int, int> HugeImages => new()
+    {
+        { "png", 16000, 16000 },
+        { "png", 9000, 1 },
+        { "png", 5000, 5000 },
+        { "jpg", 60000, 60000 },
+    };
+
+    // A small file declaring a huge picture is refused from its header, before anything is allocated for it.
+    [Theory]
+    [MemberData(nameof(HugeImages))]
+    public void AnImageDeclaringTooManyPixelsIsRefusedBeforeDecoding(string type, int width, int height)
+    {
+        byte[] data;
+        if (type == "png")
+        {
+            data = new Texture2D(2, 2).EncodeToPNG();
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(16), width);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(20), height);
+        }
+        else
+            data = [0xFF, 0xD8, 0xFF, 0xE0, 0, 4, 0, 0, 0xFF, 0xC0, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0, 0xFF, 0xD9];
+        using var logs = new LogCapture();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Null(Texture2D.FromImage(data));
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+        Assert.Contains(logs.Messages(LogType.Warning), m => m.Contains($"{width}x{height}"));
+    }
+
     [Fact]
     public void A_texture_array_keeps_each_layer()
     {

@@ -122,6 +122,40 @@ public class SceneTests
         Assert.False(off.activeSelf);
         Assert.Null(off.GetComponent<SceneProbe>()!.seenInAwake);
     }
+
+    public static TheoryData<string, string> BadScenes => new()
+    {
+        { """{"objects":[0,1E+38]}""", "objects[0]" },
+        { """{"objects":{}}""", "objects" },
+        { """{"objects":[{"name":"A"},{"name":"B","layer":-2147483649}]}""", "objects[1].layer" },
+        { """{"objects":[{"name":"A","layer":32}]}""", "objects[0].layer" },
+        { """{"objects":[{"name":"A","layer":"NoSuchLayer"}]}""", "objects[0].layer" },
+        { """{"objects":[{"name":"A","rotation":["a",0,0]}]}""", "objects[0].rotation[0]" },
+        { """{"objects":[{"name":"A","position":[1e39,0,0]}]}""", "objects[0].position[0]" },
+        { """{"objects":[{"name":"A","scale":[1,1]}]}""", "objects[0].scale" },
+        { """{"objects":[{"name":7}]}""", "objects[0].name" },
+        { """{"objects":[{"name":"A","children":[{"name":"B","active":"yes"}]}]}""", "objects[0].children[0].active" },
+        { """{"objects":[{"name":"A","components":[{"type":"SceneProbe","fields":{"count":1E+38}}]}]}""", "objects[0].components[0].fields.count" },
+        { """{"objects":[{"name":"A","components":[{"type":"SceneProbe","fields":{"count":"many"}}]}]}""", "objects[0].components[0].fields.count" },
+        { """{"objects":[{"name":"A","components":[{"type":"SphereCollider","fields":{"center":{"x":"left"}}}]}]}""", "objects[0].components[0].fields.center.x" },
+    };
+
+    // Nothing of a damaged file is built: the scene is refused whole, with the file and the field in the error.
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void ASceneFileIsCheckedWholeBeforeAnythingIsBuilt(string json, string field)
+    {
+        using var host = Hosts.Fixed();
+        var error = Assert.Throws<FormatException>(() => SceneManager.RegisterSceneJson("Broken", json, "Assets/Scenes/Broken.vessa"));
+        Assert.Contains("Assets/Scenes/Broken.vessa", error.Message);
+        Assert.Contains(field + " ", error.Message);
+        Assert.False(SceneManager.IsSceneRegistered("Broken"));
+        SceneManager.LoadScene("Broken");
+        host.Step();
+        Assert.Null(GameObject.Find("A"));
+        var template = Assert.Throws<FormatException>(() => ObjectTemplate.Parse(json.Replace("{\"objects\":", "{\"children\":"), "broken"));
+        Assert.Contains("Template broken", template.Message);
+    }
 }
 
 public class SceneProbe : Behaviour

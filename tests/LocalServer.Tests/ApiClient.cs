@@ -20,18 +20,18 @@ internal sealed class ApiClient(string apiUrl) : IDisposable
         return ((int)response.StatusCode, CommonResp.Parser.ParseFrom(await response.Content.ReadAsByteArrayAsync()));
     }
 
-    public async Task<CommonResp> Send(OpCode op, IMessage request)
+    public async Task<CommonResp> Send(OpCode op, IMessage request, long requestId = 0)
     {
-        var envelope = new CommonReq { Uid = Uid, Token = Token, Msgarr = { new Submsg { Cmd = (int)op, Body = request.ToByteString() } } };
+        var envelope = new CommonReq { Uid = Uid, Token = Token, RequestId = requestId, Msgarr = { new Submsg { Cmd = (int)op, Body = request.ToByteString() } } };
         var (status, reply) = await Post(envelope.ToByteArray());
         Assert.Equal(200, status);
         return reply;
     }
 
     // The answer under the request's own code.
-    public async Task<T> Call<T>(OpCode op, IMessage request) where T : IMessage<T>, new()
+    public async Task<T> Call<T>(OpCode op, IMessage request, long requestId = 0) where T : IMessage<T>, new()
     {
-        var reply = await Send(op, request);
+        var reply = await Send(op, request, requestId);
         Assert.True(reply.State);
         var part = Assert.Single(reply.Msgarr, m => m.Cmd == (int)op);
         var answer = new T();

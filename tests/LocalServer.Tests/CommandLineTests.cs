@@ -46,17 +46,20 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_tables_folder_gives_the_store_its_items()
+    public async Task A_folder_of_built_table_files_sets_the_rules_and_the_store()
     {
         var folder = Directory.CreateTempSubdirectory("cli-tables-").FullName;
         try
         {
-            File.WriteAllBytes(Path.Combine(folder, "store_id.bytes"), Commerce.CommerceTestBase.StoreTable);
-
+            await File.WriteAllBytesAsync(Path.Combine(folder, "planet_id.bytes"), ContentBuild.Tables.TableCompiler.Compile("planet_id.json",
+                """[{"id": 111101, "category": "PlanetCategory_STELLAR"}, {"id": 111203}, {"id": 111301}]"""));
+            await File.WriteAllBytesAsync(Path.Combine(folder, "store_id.bytes"), Commerce.CommerceTestBase.StoreTable);
             var options = CommandLine.Parse(["--tables", folder], out var error);
-
             Assert.Null(error);
-            Assert.Equal(Commerce.CommerceTestBase.StoreTable, options!.StoreTable);
+
+            Assert.Equal([111101, 111203, 111301], options!.Tables!.PlanetRows.Select(p => p.Id));
+            Assert.Equal(Commerce.CommerceTestBase.Items, options.Tables.StoreRows);
+            Assert.Empty(options.Tables.Goods);
             Assert.Null(CommandLine.Parse(["--tables", Path.Combine(folder, "missing")], out error));
             Assert.NotNull(error);
         }
@@ -66,7 +69,17 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void Without_table_files_the_rules_come_from_the_repositorys_content()
+    {
+        Assert.Null(CommandLine.Parse([], out _)!.Tables);
+        Assert.Contains(Rules.GameTables.Default.PlanetRows, p => p.Id == Storage.Accounts.HomePlanetId);
+        Assert.NotEmpty(Rules.GameTables.Default.Goods);
+        Assert.NotEmpty(Rules.GameTables.Default.StoreRows);
+    }
+
     [Theory]
+    [InlineData("--tables", "/no/such/folder")]
     [InlineData("--content", "/no/such/folder")]
     [InlineData("--port")]
     [InlineData("--port", "x")]

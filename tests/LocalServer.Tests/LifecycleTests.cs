@@ -75,6 +75,30 @@ public class LifecycleTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a file an earlier version left readable by all
+    public void The_database_file_is_readable_by_its_user_only(bool existedOpen)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.Combine(Path.GetTempPath(), $"localserver-{Guid.NewGuid():N}.db");
+        try
+        {
+            if (existedOpen)
+            {
+                using (new Storage.ServerDatabase(file)) { }
+                File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+            }
+            using (new Storage.ServerDatabase(file))
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            File.Delete(file);
+        }
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

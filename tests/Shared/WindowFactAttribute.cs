@@ -4,9 +4,11 @@ namespace TestSupport;
 // Linked into every test project that opens windows.
 public sealed class WindowFactAttribute : FactAttribute
 {
+    public const string NoDisplay = "No display: $DISPLAY is unset (run the tests under xvfb-run to include window tests).";
+
     public WindowFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display: $DISPLAY is unset (run the tests under xvfb-run to include window tests).";
+            Skip = NoDisplay;
     }
 }

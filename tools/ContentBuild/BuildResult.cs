@@ -3,8 +3,13 @@ using System.Text;
 namespace ContentBuild;
 
 // Everything one build made: the bundles (content, manifest, platform) and the version table.
+// Built-in resources (content/resources: path under the app's resources -> bytes) ship beside the bundles.
 public sealed record BuildResult(string Platform, IReadOnlyList<BuiltBundle> Bundles)
 {
+    public const string ResourcesFolder = "Resources";
+
+    public IReadOnlyDictionary<string, byte[]> Resources { get; init; } = new Dictionary<string, byte[]>();
+
     public const string VersionsFile = "versions.txt";
     public const string VersionsDigestFile = "versions.txt.md5";
 

@@ -21,8 +21,12 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
 
     public BuildResult Build()
     {
-        foreach (var bundle in map.bundles) UiPackageCheck.Check(bundle, Path.Combine(contentRoot, bundle.folder));
         var sources = map.bundles.ToDictionary(b => b.name, Collect, StringComparer.Ordinal);
+        var allAssets = sources.Values.SelectMany(a => a).Select(a => a.Key).ToHashSet(StringComparer.Ordinal);
+        var packages = Tables.AssetReferenceCheck.Packages(map.bundles
+            .Where(b => UiPackageCheck.IsUiPackage(b, Path.Combine(contentRoot, b.folder))).Select(b => Path.Combine(contentRoot, b.folder)));
+        foreach (var tables in map.bundles.Where(b => b.generator == Generators.TablesName))
+            Tables.AssetReferenceCheck.Check(Path.Combine(contentRoot, tables.folder), allAssets, packages);
         var dependencies = map.bundles.ToDictionary(b => b.name, b => b.dependencies.Select(ResolveVariant).Distinct().ToArray());
         var graph = new AssetBundleManifest(
             map.bundles.Select(b => KeyValuePair.Create(b.name, dependencies[b.name]))
@@ -35,7 +39,7 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
             [], [], inPackage: true, restart: false));
         built.Add(Make(platform,
             [KeyValuePair.Create(AssetBundleManifest.FileName, graph.ToJson())], [], [], inPackage: true, restart: false));
-        return new BuildResult(platform, built);
+        return new BuildResult(platform, built) { Resources = BuiltInResources() };
     }
 
     private List<KeyValuePair<string, byte[]>> Collect(BundleSource bundle)
@@ -63,13 +67,33 @@ public sealed class ContentBuilder(BundleMap map, string contentRoot, string? pl
         // A rename that takes no file is a typo that would leave the app without its asset.
         if (renames.Count > 0)
             throw new ContentBuildException($"Bundle \"{bundle.name}\": renamed file \"{renames.Order(StringComparer.Ordinal).First()}\" is not among the files it takes from {bundle.folder}.");
-        if (bundle.generator is { } generator)
-            assets.AddRange(Generators.Run(generator, folder).Select(a => KeyValuePair.Create(bundle.AssetRoot + "/" + a.Key, a.Value)));
+        var made = bundle.generator is { } generator ? Generators.Run(generator, folder, contentRoot) : null;
+        UiPackageCheck.Check(bundle, folder, made);
+        if (made is not null)
+            assets.AddRange(made.Select(a => KeyValuePair.Create(bundle.AssetRoot + "/" + a.Key, a.Value)));
         assets.AddRange(generated.Where(g => g.Bundle == bundle.name).Select(g => KeyValuePair.Create(g.AssetPath, g.Data)));
         var twice = assets.GroupBy(a => a.Key, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (twice is not null)
             throw new ContentBuildException($"Bundle \"{bundle.name}\": asset \"{twice.Key}\" is given twice.");
         return assets;
+    }
+
+    // content/resources: files copied as they are and generated art, under their path in the folder.
+    private SortedDictionary<string, byte[]> BuiltInResources()
+    {
+        var folder = Path.Combine(contentRoot, BuildResult.ResourcesFolder.ToLowerInvariant());
+        var resources = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder)) return resources;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            if (!relative.EndsWith(".json", StringComparison.Ordinal) && !relative.EndsWith(".md", StringComparison.Ordinal))
+                resources[relative] = File.ReadAllBytes(file);
+        }
+        foreach (var (path, data) in Art.ArtGenerator.Run(folder, contentRoot))
+            if (!resources.TryAdd(path, data))
+                throw new ContentBuildException($"Built-in resource \"{path}\" is given twice.");
+        return resources;
     }
 
     // A dependency on "pics" means whichever variant of it; the runtime picks the active one.

@@ -18,6 +18,9 @@ public static class ContentOutput
         foreach (var bundle in result.Bundles.Where(b => b.InPackage))
             WriteFile(package, bundle.Name, bundle.Data);
         WriteFile(package, BuildResult.VersionsFile, result.VersionsBytes);
+        var resources = Fresh(Path.Combine(packageRoot, BuildResult.ResourcesFolder));
+        foreach (var (path, data) in result.Resources)
+            WriteFile(resources, path, data);
 
         var server = Fresh(ServerFolder(serverRoot, result.Platform));
         foreach (var bundle in result.Bundles)
@@ -30,17 +33,22 @@ public static class ContentOutput
     }
 
     // Writes only when the version table differs from the one already laid out (it names every bundle's
-    // digest, so equal tables mean equal output). True when it wrote.
+    // digest, so equal tables mean equal bundles) or a built-in resource differs. True when it wrote.
     public static bool WriteIfChanged(BuildResult result, string packageRoot, string serverRoot)
     {
         var package = Path.Combine(PackageFolder(packageRoot, result.Platform), BuildResult.VersionsFile);
         var digest = Path.Combine(ServerFolder(serverRoot, result.Platform), BuildResult.VersionsDigestFile);
         if (File.Exists(package) && File.Exists(digest)
-            && File.ReadAllText(package) == result.VersionsText && File.ReadAllText(digest) == result.VersionsMd5)
+            && File.ReadAllText(package) == result.VersionsText && File.ReadAllText(digest) == result.VersionsMd5
+            && SameResources(result, Path.Combine(packageRoot, BuildResult.ResourcesFolder)))
             return false;
         Write(result, packageRoot, serverRoot);
         return true;
     }
+
+    private static bool SameResources(BuildResult result, string folder) =>
+        (Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Count() : 0) == result.Resources.Count
+        && result.Resources.All(r => File.Exists(Path.Combine(folder, r.Key)) && File.ReadAllBytes(Path.Combine(folder, r.Key)).AsSpan().SequenceEqual(r.Value));
 
     // Only the platform folder is emptied: bundles of an earlier build must not linger.
     private static string Fresh(string folder)

@@ -7,15 +7,16 @@ public static class Generators
 {
     public const string TablesName = "tables";
 
-    public static readonly string[] Names = [TablesName];
+    public static readonly string[] Names = [TablesName, Art.ArtGenerator.Name];
 
-    public static IReadOnlyDictionary<string, byte[]> Run(string name, string folder)
+    public static IReadOnlyDictionary<string, byte[]> Run(string name, string folder, string contentRoot = "")
     {
         try
         {
             return name switch
             {
                 TablesName => TableCompiler.Build(folder),
+                Art.ArtGenerator.Name => Art.ArtGenerator.Run(folder, contentRoot),
                 _ => throw new ContentBuildException($"Unknown generator \"{name}\"."),
             };
         }

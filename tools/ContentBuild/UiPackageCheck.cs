@@ -15,18 +15,42 @@ public static class UiPackageCheck
         bundle.name.StartsWith(BundlePrefix, StringComparison.Ordinal) && bundle.name.EndsWith(BundleSuffix, StringComparison.Ordinal)
         || File.Exists(Path.Combine(folder, Gui.UIPackage.DescriptionFile));
 
-    public static void Check(BundleSource bundle, string folder)
+    // Generated files (a package's pictures made by the build) are checked as if they lay in the folder.
+    public static void Check(BundleSource bundle, string folder, IReadOnlyDictionary<string, byte[]>? generated = null)
     {
         if (!IsUiPackage(bundle, folder)) return;
         if (!Directory.Exists(folder))
             throw new ContentBuildException($"Bundle \"{bundle.name}\": UI package folder {bundle.folder} does not exist.");
+        var staged = generated is { Count: > 0 } ? Stage(folder, generated) : null;
         try
         {
-            PackageValidator.ValidateFolder(folder);
+            PackageValidator.ValidateFolder(staged ?? folder);
         }
         catch (PackageFormatException e)
         {
             throw new ContentBuildException($"Bundle \"{bundle.name}\": {bundle.folder.TrimEnd('/')}/{e.Message}");
         }
+        finally
+        {
+            if (staged is not null) Directory.Delete(staged, recursive: true);
+        }
+    }
+
+    private static string Stage(string folder, IReadOnlyDictionary<string, byte[]> generated)
+    {
+        var staged = Directory.CreateTempSubdirectory("uipackage-").FullName;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(staged, Path.GetRelativePath(folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var (name, data) in generated)
+        {
+            var target = Path.Combine(staged, name.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, data);
+        }
+        return staged;
     }
 }

@@ -43,11 +43,10 @@ public static class CommandLine
             h.Options = h.Options with { Platform = platform, Endpoints = [content.Map] };
             return null;
         })
-        .Option("--tables", "DIR", "sell the rows of DIR/store_id.bytes, a store table built by \"ContentBuild tables build\"", v =>
+        .Option("--tables", "DIR", "read the store, prices, unlocks, planets and tasks from DIR, table files built by \"ContentBuild tables build\" (none: content/config above the program)", v =>
         {
-            var file = string.IsNullOrWhiteSpace(v) ? "" : Path.Combine(v, Storage.StoreCatalog.TableFile);
-            if (!File.Exists(file)) return $"--tables {v}: no {Storage.StoreCatalog.TableFile} in that folder.";
-            h.Options = h.Options with { StoreTable = File.ReadAllBytes(file) };
+            if (string.IsNullOrWhiteSpace(v) || !Directory.Exists(v)) return $"--tables {v}: no such folder.";
+            h.Options = h.Options with { Tables = Rules.GameTables.FromFolder(Path.GetFullPath(v)) };
             return null;
         });
 

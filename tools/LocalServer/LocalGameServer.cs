@@ -154,6 +154,8 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(db);
         services.AddSingleton(options.Time);
+        services.AddSingleton(options);
+        services.AddSingleton(options.Tables ?? Rules.GameTables.Default);
         services.AddSingleton<Users>();
         services.AddSingleton<Sessions>();
         services.AddSingleton(s => new PhoneCodes(db, options.Time, options.PhoneCodeLifetime, options.PhoneCodeAttempts));
@@ -168,7 +170,14 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         services.AddSingleton<Progress>();
         services.AddSingleton<Feedback>();
         services.AddSingleton<FailureReports>();
-        services.AddSingleton(new StoreCatalog(options.StoreTable));
+        services.AddSingleton<Accounts>();
+        services.AddSingleton<Planets>();
+        services.AddSingleton<Learning>();
+        services.AddSingleton<StudyPlans>();
+        services.AddSingleton<AnsweredRequests>();
+        services.AddSingleton<Rules.Learners>();
+        services.AddSingleton<Placements>();
+        services.AddSingleton<StoreCatalog>();
         services.AddSingleton<ServerSettings>();
         services.AddSingleton(s => PaySettings.Load(s.GetRequiredService<ServerSettings>(), options));
         services.AddSingleton<AppStoreReceipts>();
@@ -187,6 +196,13 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         services.AddSingleton<IOpHandlerGroup, ProgressHandlers>();
         services.AddSingleton<IOpHandlerGroup>(s => new DeviceHandlers(s.GetRequiredService<Feedback>(), options.ServerVersion));
         services.AddSingleton<IOpHandlerGroup, TestHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CourseHandlers>();
+        services.AddSingleton<IOpHandlerGroup, CollectionHandlers>();
+        services.AddSingleton<IOpHandlerGroup, PlanetHandlers>();
+        services.AddSingleton<IOpHandlerGroup, MapHandlers>();
+        services.AddSingleton<IOpHandlerGroup, TaskHandlers>();
+        services.AddSingleton<IOpHandlerGroup, ClassHandlers>();
+        services.AddSingleton<IOpHandlerGroup, StudyPlanHandlers>();
         services.AddSingleton<IOpHandlerGroup, StoreHandlers>();
         services.AddSingleton<IOpHandlerGroup, PaymentHandlers>();
         services.AddSingleton<IOpHandlerGroup, CodeHandlers>();

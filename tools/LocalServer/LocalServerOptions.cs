@@ -21,11 +21,14 @@ public sealed record LocalServerOptions
 
     public int PhoneCodeAttempts { get; init; } = 5;
 
-    public TimeProvider Time { get; init; } = TimeProvider.System;
+    // The wisdom crystals a new account starts with.
+    public int StartingCrystals { get; init; } = 100;
 
-    // The app's built `store` table file (what the content build makes of content/config/store_id.json):
-    // the items the store sells. None: the store sells nothing.
-    public byte[]? StoreTable { get; init; }
+    // The configuration tables the rules and the store read (the store's items, prices, unlocks,
+    // planets, tasks); null: content/config of the repository, built as the app's content build builds it.
+    public LocalServer.Rules.GameTables? Tables { get; init; }
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     // The key that signs payment requests and the one that signs app-store receipts; null: a key made
     // on the first run and kept in the database.

@@ -6,19 +6,10 @@ using Engine;
 [AppFramework.Lua.LuaOpen]
 public class CoroutineHelper : Behaviour
 {
-    private static CoroutineHelper? instance;
+    private static readonly SceneSingleton<CoroutineHelper> instance = new("CoroutineHelper", survivesSceneLoads: true);
 
     // A destroyed runner tests as absent, so a new one is made.
-    public static CoroutineHelper GetInstance()
-    {
-        if (instance == null)
-        {
-            var host = new GameObject("CoroutineHelper");
-            DontDestroyOnLoad(host);
-            instance = host.AddComponent<CoroutineHelper>();
-        }
-        return instance;
-    }
+    public static CoroutineHelper GetInstance() => instance.Instance;
 
     // Starts a routine on the runner; its first step runs inside this call.
     public static Coroutine Run(IEnumerator routine) => GetInstance().StartCoroutine(routine);

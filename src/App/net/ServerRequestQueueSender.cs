@@ -26,6 +26,10 @@ public class ServerRequestQueueSender : BaseAsyncCommand
     private ServerProxy proxy;
     private ServerProxy? nextProxy;
 
+    // One id per request, the same on every resend, so the server can tell a resend from a new request.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IServerRequest, object> requestIds = [];
+    private long lastRequestId = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue) * (1L << 24);
+
     public ServerRequestQueueSender() =>
         proxy = AppFacade.GetInstance().RetrieveProxy<ServerProxy>() ?? throw new InvalidOperationException("No ServerProxy is registered.");
 
@@ -168,6 +172,7 @@ public class ServerRequestQueueSender : BaseAsyncCommand
         var bytes = request.GetReqBytes();
         if (bytes is null) return null;
         var envelope = new CommonReq { Msgarr = { new Submsg { Cmd = request.Op, Body = ByteString.CopyFrom(bytes) } } };
+        envelope.RequestId = (long)requestIds.GetValue(request, _ => ++lastRequestId);
         if (proxy.userID.Length > 0) envelope.Uid = proxy.userID;
         if (proxy.token.Length > 0) envelope.Token = proxy.token;
         return envelope.ToByteArray();

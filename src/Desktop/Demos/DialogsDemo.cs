@@ -15,7 +15,8 @@ public sealed class DialogsDemo : IBoot
 
     public void Prepare(HostOptions options)
     {
-        var cache = ContentCache.Open(Path.Combine(options.DataPath ?? HostOptions.DefaultDataPath, AppBoot.ContentFolder));
+        var data = options.DataPath ?? HostOptions.DefaultDataPath;
+        var cache = ContentCache.Open(Path.Combine(data, AppBoot.ContentFolder), keyFolder: data);
         cache.EnsureBuilt();
         options.PackagePath = cache.PackageRoot;
     }

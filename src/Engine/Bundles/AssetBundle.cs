@@ -63,8 +63,9 @@ public sealed class AssetBundle
             Loaded.Add(bundle);
             return bundle;
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException or ArgumentException)
         {
+            Debug.LogError($"Bundle \"{Path.GetFileName(full)}\" cannot be opened: {e.Message}");
             return null;
         }
     }
@@ -148,7 +149,16 @@ public sealed class AssetBundle
     {
         if (!objects.TryGetValue(entry, out var obj))
         {
-            obj = AssetDecoders.For(entry.Kind).Decode(entry);
+            try
+            {
+                obj = AssetDecoders.For(entry.Kind).Decode(entry);
+            }
+            catch (BundleFormatException e)
+            {
+                // A failed load, said once: the caller sees no asset.
+                Debug.LogError(e.Message);
+                obj = null;
+            }
             objects[entry] = obj;
         }
         return obj is not null && type.IsInstanceOfType(obj) ? obj : null;

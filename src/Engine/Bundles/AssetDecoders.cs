@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace Engine.Bundles;
 
-// Decoders by kind. Scenes and object templates load as RawAsset: the scene manager and the template
-// loader read their JSON themselves.
+// Decoders by kind. Scenes load as RawAsset (the scene manager reads their JSON itself); object templates
+// load as ObjectTemplate, so a caller asks for the template it makes objects from.
 public static class AssetDecoders
 {
     private static readonly Dictionary<AssetKind, IAssetDecoder> Decoders = new()
@@ -17,6 +17,7 @@ public static class AssetDecoders
         [AssetKind.Font] = EngineDecoders.Font,
         [AssetKind.Mesh] = EngineDecoders.Mesh,
         [AssetKind.Material] = EngineDecoders.Material,
+        [AssetKind.Template] = EngineDecoders.Template,
     };
 
     private static readonly IAssetDecoder Raw = new RawDecoder();

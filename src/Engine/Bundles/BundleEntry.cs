@@ -5,6 +5,9 @@ namespace Engine.Bundles;
 // One asset inside an open bundle, before it is decoded.
 public sealed class BundleEntry
 {
+    // No asset of ours comes near this; a larger one is a damaged or hostile bundle.
+    public const int MaxBytes = 64 * 1024 * 1024;
+
     private readonly ZipArchiveEntry zip;
 
     internal BundleEntry(AssetBundle bundle, ZipArchiveEntry zip, AssetKind kind)
@@ -20,11 +23,30 @@ public sealed class BundleEntry
     public string FileName => zip.Name;
     public string Name => System.IO.Path.GetFileNameWithoutExtension(zip.Name);
 
+    // The bytes as they decompress, never more than MaxBytes: the size the archive declares is not trusted.
+    // A damaged entry throws a BundleFormatException naming the bundle and the asset.
     public byte[] ReadBytes()
     {
-        using var stream = zip.Open();
-        using var copy = new MemoryStream((int)zip.Length);
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        try
+        {
+            using var stream = zip.Open();
+            using var copy = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                if (copy.Length + read > MaxBytes)
+                    throw Damaged($"it is larger than {MaxBytes / (1024 * 1024)} MB");
+                copy.Write(buffer, 0, read);
+            }
+            return copy.ToArray();
+        }
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException)
+        {
+            throw Damaged(e.Message);
+        }
     }
+
+    private BundleFormatException Damaged(string why) =>
+        new($"Bundle \"{Bundle.name}\": asset \"{Path}\" cannot be read: {why}");
 }

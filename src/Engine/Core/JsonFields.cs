@@ -24,6 +24,11 @@ internal static class JsonFields
             }
             if (!properties) continue;
             var property = type.GetProperty(member.Name, Public);
+            if (property is { CanWrite: true } && InlineAssets.Accepts(property.PropertyType) && member.Value.ValueKind == JsonValueKind.Object)
+            {
+                property.SetValue(target, InlineAssets.Read(member.Value, property.PropertyType, type.Name + "." + member.Name));
+                continue;
+            }
             if (property is { CanWrite: true, CanRead: true } && property.GetIndexParameters().Length == 0 && Serializable(property.PropertyType))
                 property.SetValue(target, Read(member.Value, property.PropertyType, property.GetValue(target)));
         }

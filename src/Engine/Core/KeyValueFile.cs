@@ -21,9 +21,12 @@ internal sealed class KeyValueFile
     public string Path => path;
     public bool Dirty { get; private set; }
 
+    private bool failing;
+
     private void Load()
     {
         if (!File.Exists(path)) return;
+        string? refused = null;
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllText(path));
@@ -33,19 +36,42 @@ internal sealed class KeyValueFile
             if (root.TryGetProperty("ints", out var i))
                 foreach (var p in i.EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
             if (root.TryGetProperty("floats", out var f))
-                foreach (var p in f.EnumerateObject()) floats[p.Name] = p.Value.GetSingle();
+                foreach (var p in f.EnumerateObject())
+                {
+                    // A number no float holds would come back as infinity, which no save can write again.
+                    var value = p.Value.GetDouble();
+                    if (IsStorable(value)) floats[p.Name] = (float)value;
+                    else refused ??= p.Name;
+                }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
-            // The damaged file is kept aside so nothing is silently thrown away.
-            Debug.LogError($"Preferences file {path} could not be read ({e.Message}); starting empty.");
-            try
-            {
-                File.Copy(path, path + ".bad", overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+            Debug.LogError($"{System.IO.Path.GetFileName(path)} could not be read ({e.Message}); starting empty.");
+            strings.Clear();
+            ints.Clear();
+            floats.Clear();
+            SetAside();
+            return;
+        }
+        if (refused is null) return;
+        // The readable entries stay; the file as it was is kept aside and rewritten without the bad value.
+        Debug.LogError($"{System.IO.Path.GetFileName(path)}: the value of \"{refused}\" is not a finite number and was dropped.");
+        SetAside();
+        Dirty = true;
+    }
+
+    private static bool IsStorable(double value) => double.IsFinite(value) && Math.Abs(value) <= float.MaxValue;
+
+    // The damaged file is moved aside (keeping its mode) so nothing is silently thrown away.
+    private void SetAside()
+    {
+        try
+        {
+            File.Move(path, path + ".bad", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{System.IO.Path.GetFileName(path)} could not be set aside: {e.Message}");
         }
     }
 
@@ -69,11 +95,18 @@ internal sealed class KeyValueFile
         Dirty = true;
     }
 
-    public void SetFloat(string key, float value)
+    // False, with an error line, for NaN and infinities: they cannot be written back.
+    public bool SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            Debug.LogError($"Refused to store {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} under \"{key}\": only finite numbers can be saved.");
+            return false;
+        }
         Delete(key);
         floats[key] = value;
         Dirty = true;
+        return true;
     }
 
     public void Delete(string key)
@@ -89,11 +122,24 @@ internal sealed class KeyValueFile
         Dirty = true;
     }
 
-    public void Save()
+    // A failed write is logged, never thrown: the values stay in memory, marked unsaved, for the next try.
+    public bool Save()
     {
-        if (!Dirty) return;
-        var json = JsonSerializer.Serialize(new { strings, ints, floats });
-        AtomicFile.WriteAllText(path, json, mode);
-        Dirty = false;
+        if (!Dirty) return true;
+        try
+        {
+            var json = JsonSerializer.Serialize(new { strings, ints, floats });
+            AtomicFile.WriteAllText(path, json, mode);
+            Dirty = false;
+            failing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
+        {
+            // Said once, not at the end of every frame that tries again.
+            if (!failing) Debug.LogError($"{System.IO.Path.GetFileName(path)} could not be saved: {e.Message}");
+            failing = true;
+            return false;
+        }
     }
 }

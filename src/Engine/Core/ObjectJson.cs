@@ -2,7 +2,8 @@ using System.Text.Json;
 
 namespace Engine.Core;
 
-// Scene objects from the JSON object format shared by scene files and object templates:
+// Scene objects from the JSON object format shared by scene files and object templates (a MeshFilter's
+// "sharedMesh" and a MeshRenderer's "sharedMaterial" may be given inline in the ".mesh" and ".mat" forms):
 // { "name", "active", "layer", "tag", "position", "rotation" (Euler degrees), "scale", "components", "children" }.
 internal static class ObjectJson
 {
@@ -31,6 +32,12 @@ internal static class ObjectJson
         go.SetActive(false);
         if (parent is not null) go.transform.SetParent(parent, false);
         if (o.TryGetProperty("layer", out var layer) && layer.ValueKind == JsonValueKind.Number) go.layer = layer.GetInt32();
+        else if (layer.ValueKind == JsonValueKind.String)
+        {
+            var byName = LayerMask.NameToLayer(layer.GetString()!);
+            if (byName >= 0) go.layer = byName;
+            else Debug.LogError($"{source}: unknown layer '{layer.GetString()}' on {go.name}.");
+        }
         if (Text(o, "tag") is { } tag) go.tag = tag;
         if (Vector(o, "position") is { } p) go.transform.localPosition = p;
         if (Vector(o, "rotation") is { } r) go.transform.localEulerAngles = r;

@@ -13,10 +13,12 @@ internal sealed class World
     private KeyValueFile? prefs;
     private KeyValueFile? credentials;
 
-    public World(HostOptions options, Func<double> realNow)
+    public World(HostOptions options, Func<double> realNow, TimeProvider? wallClock = null)
     {
+        WallClock = wallClock ?? TimeProvider.System;
         Options = options;
         DataPath = Path.GetFullPath(options.DataPath ?? HostOptions.DefaultDataPath);
+        AtomicFile.RemoveLeftovers(DataPath);
         Clock = new Clock(realNow);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -57,13 +59,20 @@ internal sealed class World
     public HostOptions Options { get; }
     public string DataPath { get; }
     public Clock Clock { get; }
+    public TimeProvider WallClock { get; }
     public Lifecycle Lifecycle { get; } = new();
     public SceneSet Scenes { get; } = new();
     public CoroutineScheduler Coroutines { get; } = new();
     public InputState Input { get; } = new();
     public List<Collider> Colliders { get; } = new();
+
+    // Tests of whether a screen point (pixels from the bottom-left) lies on a user interface drawn over the scene.
+    public List<Func<Vector3, bool>> PointerOverlays { get; } = new();
+
+    public EventSystems.EventSystem? EventSystem { get; set; }
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> Renderers { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
     public DrawList Draw2D { get; } = new();
     public List<string> Screenshots { get; } = new();
@@ -107,7 +116,7 @@ internal sealed class World
     public void Update(double unscaledDelta)
     {
         Clock.BeginFrame(unscaledDelta);
-        Input.BeginFrame(ScreenHeight);
+        Input.BeginFrame(ScreenHeight, (float)unscaledDelta);
         foreach (var pump in frameStartPumps) pump();
         while (posted.TryDequeue(out var action))
         {
@@ -148,17 +157,7 @@ internal sealed class World
         if (prefs is { Dirty: true }) SavePrefs();
     }
 
-    private void SavePrefs()
-    {
-        try
-        {
-            prefs?.Save();
-        }
-        catch (IOException e)
-        {
-            Debug.LogError($"Preferences could not be saved: {e.Message}");
-        }
-    }
+    private void SavePrefs() => prefs?.Save();
 
     public void Shutdown()
     {

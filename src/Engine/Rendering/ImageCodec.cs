@@ -10,6 +10,11 @@ internal static unsafe class ImageCodec
         if (data.Length < 8) return null;
         var type = data[0] == 0x89 && data[1] == (byte)'P' ? ".png" : data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : null;
         if (type is null) return null;
+        if (ImageLimits.Refusal(data) is { } refusal)
+        {
+            Debug.LogWarning($"Image not decoded: {refusal}.");
+            return null;
+        }
         RaylibLog.Quiet();
         var image = Rl.Raylib.LoadImageFromMemory(type, data);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;

@@ -17,14 +17,28 @@ public sealed class NullBackend : IRenderBackend
     public int LastDrawCount { get; private set; }
     public IReadOnlyList<DrawCommand2D> Last2D { get; private set; } = [];
 
+    // This frame's cameras in drawing order, each with what it drew.
+    public IReadOnlyList<(CameraView View, IReadOnlyList<MeshDraw> Draws)> LastCameras => cameras;
+
+    private readonly List<(CameraView, IReadOnlyList<MeshDraw>)> cameras = new();
+
     public void Resize(int width, int height)
     {
         Width = width;
         Height = height;
     }
 
-    public void BeginFrame() => LastDrawCount = 0;
-    public void DrawCamera(in CameraView view, IReadOnlyList<MeshDraw> draws) => LastDrawCount += draws.Count;
+    public void BeginFrame()
+    {
+        LastDrawCount = 0;
+        cameras.Clear();
+    }
+
+    public void DrawCamera(in CameraView view, IReadOnlyList<MeshDraw> draws)
+    {
+        LastDrawCount += draws.Count;
+        cameras.Add((view, draws));
+    }
     public void Draw2D(IReadOnlyList<DrawCommand2D> commands) => Last2D = commands;
 
     public void Capture(string path)

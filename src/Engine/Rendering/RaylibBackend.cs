@@ -9,11 +9,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.Scale(new Vector3(1f, 1f, -1f));
 
-    private readonly Dictionary<Mesh, (Rl.Mesh mesh, int version)> meshes = new();
-    private readonly Dictionary<Texture, (Rl.Texture2D texture, int version)> textures = new();
-    private readonly Dictionary<RenderTexture, Rl.RenderTexture2D> targets = new();
-    private readonly Dictionary<Font, (Rl.Font font, HashSet<int> codepoints)> fonts = new();
+    private readonly MeshCache meshes = new();
+    private readonly TargetCache targets = new();
+    private readonly TextureCache textures;
+    private readonly FontCache fonts = new();
     private readonly Rl.Shader lit;
+    private readonly Rl.Shader sky;
+    private readonly Dictionary<string, int> skyLocations = new();
     private readonly int unlitLoc;
     private readonly int lightLoc;
     private readonly int tilingLoc;
@@ -28,7 +30,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         RaylibApi.SetWindowMinSize(320, 240);
         RaylibApi.SetExitKey(Rl.KeyboardKey.Null);
+        textures = new TextureCache(targets);
         lit = RaylibApi.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = RaylibApi.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        foreach (var name in new[] { "camForward", "camRight", "camUp", "gradient", "horizonColor", "groundColor" })
+            skyLocations[name] = RaylibApi.GetShaderLocation(sky, name);
         unlitLoc = RaylibApi.GetShaderLocation(lit, "unlit");
         lightLoc = RaylibApi.GetShaderLocation(lit, "lightDir");
         tilingLoc = RaylibApi.GetShaderLocation(lit, "tiling");
@@ -55,7 +61,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawCamera(in CameraView view, IReadOnlyList<MeshDraw> draws)
     {
-        var target = view.Target is null ? (Rl.RenderTexture2D?)null : Target(view.Target);
+        var target = view.Target is null ? (Rl.RenderTexture2D?)null : targets.Get(view.Target);
         if (target is { } t) RaylibApi.BeginTextureMode(t);
         var (fullWidth, fullHeight) = view.Target is { } rt ? (rt.width, rt.height) : (Width, Height);
         var area = PixelArea(view.Viewport, fullWidth, fullHeight);
@@ -67,6 +73,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             Rl.Rlgl.Viewport(area.x, area.y, area.width, area.height);
         }
         if (view.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) RaylibApi.ClearBackground(ToRl(view.Background));
+        if (view.Sky is { } skyMaterial) DrawSky(view, skyMaterial, fullWidth, fullHeight, area.width / (float)Math.Max(1, area.height));
         Rl.Rlgl.SetClipPlanes(view.Near, view.Far);
         var forward = view.Rotation * Vector3.forward;
         var up = view.Rotation * Vector3.up;
@@ -111,23 +118,57 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
     }
 
+    // The sky fills the view before anything else, without touching depth; its directions follow the camera.
+    private void DrawSky(in CameraView view, Material m, int fullWidth, int fullHeight, float aspect)
+    {
+        var tanY = MathF.Tan((view.Orthographic ? 60f : view.FieldOfView) * 0.5f * Mathf.Deg2Rad);
+        var forward = view.Rotation * Vector3.forward;
+        var right = view.Rotation * Vector3.right * (tanY * aspect);
+        var up = view.Rotation * Vector3.up * tanY;
+        var gradient = m.shader.kind == ShaderKind.SkyGradient;
+        var top = m.color;
+        var horizon = m.HasProperty("_HorizonColor") ? m.GetColor("_HorizonColor") : Color.Lerp(top, Color.white, 0.6f);
+        var ground = m.HasProperty("_GroundColor") ? m.GetColor("_GroundColor") : Color.Lerp(top, Color.black, 0.5f);
+        SetSky("camForward", forward);
+        SetSky("camRight", right);
+        SetSky("camUp", up);
+        RaylibApi.SetShaderValue(sky, skyLocations["gradient"], gradient ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        RaylibApi.SetShaderValue(sky, skyLocations["horizonColor"], new System.Numerics.Vector4(horizon.r, horizon.g, horizon.b, 1f), Rl.ShaderUniformDataType.Vec4);
+        RaylibApi.SetShaderValue(sky, skyLocations["groundColor"], new System.Numerics.Vector4(ground.r, ground.g, ground.b, 1f), Rl.ShaderUniformDataType.Vec4);
+        var texture = !gradient && m.mainTexture is { destroyed: false } t ? textures.Get(t) ?? WhiteTexture : WhiteTexture;
+        RaylibApi.BeginShaderMode(sky);
+        RaylibApi.DrawTexturePro(texture, new Rl.Rectangle(0, 0, texture.Width, texture.Height),
+            new Rl.Rectangle(0, 0, fullWidth, fullHeight), System.Numerics.Vector2.Zero, 0f, ToRl(gradient ? top : m.color));
+        RaylibApi.EndShaderMode();
+    }
+
+    private void SetSky(string name, Vector3 v) =>
+        RaylibApi.SetShaderValue(sky, skyLocations[name], new System.Numerics.Vector3(v.x, v.y, v.z), Rl.ShaderUniformDataType.Vec3);
+
+    private static Rl.Texture2D WhiteTexture =>
+        new() { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+
     private void DrawMesh(MeshDraw draw)
     {
-        var mesh = Upload(draw.Mesh);
+        var mesh = meshes.Get(draw.Mesh);
         var m = draw.Material;
-        var texture = m.mainTexture is { } tex && !tex.destroyed ? TextureOf(tex) : null;
+        var texture = m.mainTexture is { } tex && !tex.destroyed ? textures.Get(tex) : null;
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture ?? new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        RaylibApi.SetShaderValue(lit, unlitLoc, m.unlit ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture ?? WhiteTexture;
+        RaylibApi.SetShaderValue(lit, unlitLoc, m.shader.kind == ShaderKind.Lit ? 0f : 1f, Rl.ShaderUniformDataType.Float);
         RaylibApi.SetShaderValue(lit, layersLoc, m.mainTexture is Texture2DArray array && texture is not null ? (float)array.depth : 0f, Rl.ShaderUniformDataType.Float);
         var tiling = new Vector4(m.mainTextureScale.x, m.mainTextureScale.y, m.mainTextureOffset.x, m.mainTextureOffset.y);
         RaylibApi.SetShaderValue(lit, tilingLoc, new System.Numerics.Vector4(tiling.x, tiling.y, tiling.z, tiling.w), Rl.ShaderUniformDataType.Vec4);
+        // A ribbon's texture repeats along it whatever the texture's own wrap mode says.
+        var rewrap = draw.RepeatTexture && texture is not null && m.mainTexture!.wrapMode != TextureWrapMode.Repeat;
+        if (rewrap) RaylibApi.SetTextureWrap(texture!.Value, Rl.TextureWrap.Repeat);
         RaylibApi.DrawMesh(mesh, material, ToRl(MirrorZ * draw.Model));
+        if (rewrap) RaylibApi.SetTextureWrap(texture!.Value, Rl.TextureWrap.Clamp);
     }
 
     public void Draw2D(IReadOnlyList<DrawCommand2D> commands)
     {
-        PrepareFonts(commands);
+        fonts.Prepare(commands);
         Rect? clip = null;
         RenderTexture? target = null;
         foreach (var c in commands)
@@ -140,7 +181,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 target = c.Target;
                 if (target is not null)
                 {
-                    RaylibApi.BeginTextureMode(Target(target));
+                    RaylibApi.BeginTextureMode(targets.Get(target));
                     RaylibApi.ClearBackground(new Rl.Color(0, 0, 0, 0));
                 }
             }
@@ -183,7 +224,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 RaylibApi.DrawEllipse((int)(c.Rect.x + c.Rect.width / 2f), (int)(c.Rect.y + c.Rect.height / 2f), c.Rect.width / 2f, c.Rect.height / 2f, ToRl(c.Color));
                 break;
             case DrawKind2D.Texture when c.Texture is { destroyed: false } t:
-                if (TextureOf(t) is not { } tx) break;
+                if (textures.Get(t) is not { } tx) break;
                 // Textures keep the bottom row first: a negative source height draws them upright.
                 var source = new Rl.Rectangle(c.Uv.x * tx.Width, c.Uv.y * tx.Height, c.Uv.width * tx.Width, -c.Uv.height * tx.Height);
                 RaylibApi.DrawTexturePro(tx, source, rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
@@ -192,41 +233,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 var x = c.Rect.x;
                 foreach (var (font, part) in c.Font.Runs(c.Text))
                 {
-                    RaylibApi.DrawTextEx(fonts[font].font, part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
+                    RaylibApi.DrawTextEx(fonts[font], part, new System.Numerics.Vector2(x, c.Rect.y), c.Size, 0f, ToRl(c.Color));
                     x += FontMetrics.Measure(font, part, c.Size).x;
                 }
                 break;
-        }
-    }
-
-    // A font's atlas holds the glyphs in use; when new characters appear it is rebuilt with them.
-    private void PrepareFonts(IReadOnlyList<DrawCommand2D> commands)
-    {
-        var wanted = new Dictionary<Font, HashSet<int>>();
-        foreach (var c in commands)
-        {
-            if (c.Kind != DrawKind2D.Text || c.Font is null || c.Text is null) continue;
-            foreach (var (font, part) in c.Font.Runs(c.Text))
-            {
-                if (!wanted.TryGetValue(font, out var set)) wanted[font] = set = new HashSet<int>();
-                foreach (var rune in part.EnumerateRunes()) set.Add(rune.Value);
-            }
-        }
-        foreach (var (font, set) in wanted)
-        {
-            if (fonts.TryGetValue(font, out var have) && set.IsSubsetOf(have.codepoints)) continue;
-            var all = new HashSet<int>(set);
-            for (var c = 32; c < 127; c++)
-                if (font.HasCharacter(c)) all.Add(c);
-            if (have.codepoints is not null)
-            {
-                all.UnionWith(have.codepoints);
-                RaylibApi.UnloadFont(have.font);
-            }
-            var codepoints = all.ToArray();
-            var loaded = RaylibApi.LoadFontFromMemory(".ttf", font.data, FontMetrics.BaseSize, codepoints, codepoints.Length);
-            RaylibApi.SetTextureFilter(loaded.Texture, Rl.TextureFilter.Bilinear);
-            fonts[font] = (loaded, all);
         }
     }
 
@@ -258,7 +268,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public Texture2D? ReadPixels(RenderTexture target)
     {
-        if (!targets.TryGetValue(target, out var rt)) return null;
+        if (!targets.TryGet(target, out var rt)) return null;
         var image = RaylibApi.LoadImageFromTexture(rt.Texture);
         try
         {
@@ -279,133 +289,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         switch (resource)
         {
-            case Mesh m when meshes.Remove(m, out var gm):
-                RaylibApi.UnloadMesh(gm.mesh);
+            case Mesh m:
+                meshes.Release(m);
                 break;
-            case Texture t and not RenderTexture when textures.Remove(t, out var gt):
-                RaylibApi.UnloadTexture(gt.texture);
+            case RenderTexture r:
+                targets.Release(r);
                 break;
-            case RenderTexture r when targets.Remove(r, out var gr):
-                RaylibApi.UnloadRenderTexture(gr);
+            case Texture t:
+                textures.Release(t);
                 break;
         }
-    }
-
-    private Rl.RenderTexture2D Target(RenderTexture rt)
-    {
-        if (targets.TryGetValue(rt, out var t)) return t;
-        t = RaylibApi.LoadRenderTexture(rt.width, rt.height);
-        targets[rt] = t;
-        return t;
-    }
-
-    private Rl.Texture2D? TextureOf(Texture texture)
-    {
-        switch (texture)
-        {
-            case RenderTexture rt:
-                return Target(rt).Texture;
-            case Texture2D t:
-                return Upload(t, t.width, t.height, pixels => t.Pixels.CopyTo(pixels));
-            case Texture2DArray a:
-                // The layers stacked into one atlas, layer 0 at the bottom.
-                return Upload(a, a.width, a.height * a.depth, pixels =>
-                {
-                    for (var layer = 0; layer < a.depth; layer++) a.Layer(layer).CopyTo(pixels[(layer * a.width * a.height)..]);
-                });
-            default:
-                return null;
-        }
-    }
-
-    private delegate void Fill(Span<Color32> pixels);
-
-    private Rl.Texture2D Upload(Texture t, int width, int height, Fill fill)
-    {
-        if (textures.TryGetValue(t, out var known) && known.version == t.version) return known.texture;
-        if (known.texture.Id != 0) RaylibApi.UnloadTexture(known.texture);
-        var buffer = RaylibApi.MemAlloc((uint)(width * height * 4));
-        fill(new Span<Color32>(buffer, width * height));
-        var image = new Rl.Image { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        var gpu = RaylibApi.LoadTextureFromImage(image);
-        RaylibApi.UnloadImage(image);
-        RaylibApi.SetTextureFilter(gpu, t.filterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
-        RaylibApi.SetTextureWrap(gpu, t.wrapMode == TextureWrapMode.Repeat && t is not Texture2DArray ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
-        textures[t] = (gpu, t.version);
-        return gpu;
-    }
-
-    // Meshes with more vertices than 16-bit indices reach are drawn unindexed.
-    private Rl.Mesh Upload(Mesh mesh)
-    {
-        if (meshes.TryGetValue(mesh, out var known) && known.version == mesh.version) return known.mesh;
-        if (known.mesh.VaoId != 0) RaylibApi.UnloadMesh(known.mesh);
-        var vertices = mesh.Vertices;
-        var triangles = mesh.Triangles;
-        var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals.ToArray() : FlatNormals(vertices, triangles);
-        var uvs = mesh.Uvs;
-        var uvs2 = mesh.Uvs2;
-        var colors = mesh.Colors;
-        var indexed = vertices.Length <= ushort.MaxValue;
-        var count = indexed ? vertices.Length : triangles.Length;
-        var gm = new Rl.Mesh
-        {
-            VertexCount = count,
-            TriangleCount = triangles.Length / 3,
-            Vertices = (float*)RaylibApi.MemAlloc((uint)(count * 3 * sizeof(float))),
-            Normals = (float*)RaylibApi.MemAlloc((uint)(count * 3 * sizeof(float))),
-            TexCoords = (float*)RaylibApi.MemAlloc((uint)(count * 2 * sizeof(float))),
-        };
-        if (colors.Length == vertices.Length) gm.Colors = (byte*)RaylibApi.MemAlloc((uint)(count * 4));
-        if (uvs2.Length == vertices.Length) gm.TexCoords2 = (float*)RaylibApi.MemAlloc((uint)(count * 2 * sizeof(float)));
-        for (var i = 0; i < count; i++)
-        {
-            var src = indexed ? i : triangles[i];
-            var v = vertices[src];
-            var n = normals[src];
-            gm.Vertices[i * 3] = v.x;
-            gm.Vertices[i * 3 + 1] = v.y;
-            gm.Vertices[i * 3 + 2] = v.z;
-            gm.Normals[i * 3] = n.x;
-            gm.Normals[i * 3 + 1] = n.y;
-            gm.Normals[i * 3 + 2] = n.z;
-            var uv = src < uvs.Length ? uvs[src] : Vector2.zero;
-            gm.TexCoords[i * 2] = uv.x;
-            gm.TexCoords[i * 2 + 1] = uv.y;
-            if (gm.TexCoords2 != null)
-            {
-                gm.TexCoords2[i * 2] = uvs2[src].x;
-                gm.TexCoords2[i * 2 + 1] = uvs2[src].y;
-            }
-            if (gm.Colors == null) continue;
-            Color32 c = colors[src];
-            gm.Colors[i * 4] = c.r;
-            gm.Colors[i * 4 + 1] = c.g;
-            gm.Colors[i * 4 + 2] = c.b;
-            gm.Colors[i * 4 + 3] = c.a;
-        }
-        if (indexed)
-        {
-            gm.Indices = (ushort*)RaylibApi.MemAlloc((uint)(triangles.Length * sizeof(ushort)));
-            for (var i = 0; i < triangles.Length; i++) gm.Indices[i] = (ushort)triangles[i];
-        }
-        RaylibApi.UploadMesh(&gm, false);
-        meshes[mesh] = (gm, mesh.version);
-        return gm;
-    }
-
-    private static Vector3[] FlatNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
-    {
-        var n = new Vector3[vertices.Length];
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            var face = Vector3.Cross(vertices[triangles[i + 1]] - vertices[triangles[i]], vertices[triangles[i + 2]] - vertices[triangles[i]]);
-            n[triangles[i]] += face;
-            n[triangles[i + 1]] += face;
-            n[triangles[i + 2]] += face;
-        }
-        for (var i = 0; i < n.Length; i++) n[i] = n[i].sqrMagnitude > 0 ? n[i].normalized : Vector3.up;
-        return n;
     }
 
     private static System.Numerics.Vector3 Mirror(Vector3 v) => new(v.x, v.y, -v.z);
@@ -427,15 +320,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
-        foreach (var (m, _) in meshes.Values) RaylibApi.UnloadMesh(m);
-        foreach (var (t, _) in textures.Values) RaylibApi.UnloadTexture(t);
-        foreach (var t in targets.Values) RaylibApi.UnloadRenderTexture(t);
-        foreach (var (f, _) in fonts.Values) RaylibApi.UnloadFont(f);
-        meshes.Clear();
-        textures.Clear();
-        targets.Clear();
-        fonts.Clear();
+        meshes.Dispose();
+        textures.Dispose();
+        targets.Dispose();
+        fonts.Dispose();
         RaylibApi.UnloadShader(lit);
+        RaylibApi.UnloadShader(sky);
         RaylibApi.CloseWindow();
     }
 }

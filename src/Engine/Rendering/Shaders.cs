@@ -57,4 +57,35 @@ internal static class Shaders
             finalColor = vec4(base.rgb * light, base.a);
         }
         """;
+
+    // A backdrop over the camera's whole view: a panorama looked up by view direction, or a vertical gradient.
+    // fragTexCoord runs 0..1 across the view from its top-left corner; the camera basis is in world units.
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform float gradient;
+        uniform vec4 horizonColor;
+        uniform vec4 groundColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
+            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            if (gradient > 0.5)
+            {
+                float h = dir.y;
+                vec3 c = h >= 0.0 ? mix(horizonColor.rgb, fragColor.rgb, pow(h, 0.6)) : mix(horizonColor.rgb, groundColor.rgb, pow(-h, 0.6));
+                finalColor = vec4(c, 1.0);
+                return;
+            }
+            float u = atan(dir.x, dir.z) / 6.2831853 + 0.5;
+            float v = asin(clamp(dir.y, -1.0, 1.0)) / 3.14159265 + 0.5;
+            finalColor = vec4(textureLod(texture0, vec2(u, v), 0.0).rgb * fragColor.rgb, 1.0);
+        }
+        """;
 }

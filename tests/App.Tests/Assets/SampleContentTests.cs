@@ -95,6 +95,54 @@ public sealed class SampleContentTests : IDisposable
         public void ShutDown() { }
     }
 
+    // Every asset path a table row names, and the fixed paths the map, the galaxy and the loading looks ask for,
+    // loads through the asset manager as what its field means.
+    [Fact]
+    public void Every_row_path_and_every_fixed_path_loads_as_its_kind()
+    {
+        using var log = new LogCapture();
+        AssetsManager.Initialize();
+        host.Step();
+        var holder = new GameObject("holder");
+        var paths = new List<string>
+        {
+            "Assets/Game/Audio/se_object_destroy.mp3", "Assets/Game/Audio/se_object_listopen.mp3", "Assets/Game/Audio/se_err021.mp3",
+            "Assets/Game/Audio/se_err022.mp3", "Assets/Game/Audio/se_err023.mp3", "Assets/Game/Audio/bgm_buildgame.mp3",
+            Loading.LoadingMediator.BookTemplate, Loading.LoadingMediator.PlanetTemplate, Loading.LoadingMediator.CloudTemplate,
+            Loading.LoadingMediator.PlanetBackground, LoadingPanel.LoadingPanelOpenCommand.PenTemplate,
+        };
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot(), "content", "config"), "*.json"))
+        {
+            var table = Path.GetFileNameWithoutExtension(file)[..Path.GetFileNameWithoutExtension(file).LastIndexOf('_')];
+            if (!ContentBuild.Tables.AssetReferenceCheck.PathFields.TryGetValue(table, out var fields)) continue;
+            using var rows = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var row in rows.RootElement.EnumerateArray())
+                foreach (var field in fields)
+                    if (row.TryGetProperty(field, out var value) && value.GetString() is { Length: > 0 } path)
+                        paths.Add(path);
+        }
+        Assert.True(paths.Count > 60);
+        foreach (var path in paths.Distinct())
+        {
+            object? asset = Path.GetExtension(path) switch
+            {
+                ".tessel" => AssetsManager.LoadAsset<ObjectTemplate>(path, _ => holder).Asset,
+                ".wav" or ".mp3" => AssetsManager.LoadAsset<AudioClip>(path, _ => holder).Asset,
+                ".png" => AssetsManager.LoadAsset<Texture2D>(path, _ => holder).Asset,
+                ".mat" => AssetsManager.LoadAsset<Material>(path, _ => holder).Asset,
+                _ => null,
+            };
+            Assert.True(asset is not null, path + " does not load as its kind");
+            if (asset is ObjectTemplate template) Engine.Object.Destroy(template.Instantiate());
+            if (asset is AudioClip clip) Assert.True(clip.length > 0.03f, path);
+            if (asset is Material material) Assert.NotNull(material.mainTexture);
+        }
+        Assert.True(AssetsManager.AssetExists("Assets/Game/Scenes/tree.vessa"));
+        Assert.True(AssetsManager.AssetExists("Assets/Game/Scenes/star.vessa"));
+        Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        Engine.Object.Destroy(holder);
+    }
+
     private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

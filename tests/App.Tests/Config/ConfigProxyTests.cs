@@ -77,14 +77,20 @@ public sealed class ConfigBundleTests : CoreTest
 {
     private const string Map = """
         { "downloadURL": "http://127.0.0.1:1/content", "activeVariants": [],
-          "bundles": [ { "name": "config", "folder": "config", "assetPath": "Assets/Config", "include": [], "generator": "tables" } ] }
+          "bundles": [ { "name": "config", "folder": "config", "assetPath": "Assets/Config", "include": [], "generator": "tables" },
+            { "name": "assets/game", "folder": "game", "assetPath": "Assets/Game", "exclude": ["**/*.json"], "generator": "art" },
+            { "name": "assets/uiassets/planetmap_ab", "folder": "ui/PlanetMap", "assetPath": "Assets/UIAssets/PlanetMap", "exclude": ["**/*.json"], "generator": "art" },
+            { "name": "assets/uiassets/studyplan_ab", "folder": "ui/StudyPlan", "assetPath": "Assets/UIAssets/StudyPlan", "exclude": ["**/*.json"], "generator": "art" } ] }
         """;
 
+    // The tables with the content their rows name (the build refuses rows that name missing content).
     private readonly ContentWorld world = new(files =>
     {
         files.With("bundles.json", Map);
-        foreach (var source in Directory.GetFiles(Path.Combine(SampleSet.RepoRoot(), "content", "config"), "*.json"))
-            files.With("config/" + Path.GetFileName(source), File.ReadAllText(source));
+        var content = Path.Combine(SampleSet.RepoRoot(), "content");
+        foreach (var folder in new[] { "config", "game", "ui/PlanetMap", "ui/StudyPlan" })
+            foreach (var source in Directory.GetFiles(Path.Combine(content, folder), "*", SearchOption.AllDirectories))
+                files.With(Path.GetRelativePath(content, source), File.ReadAllText(source));
     });
 
     public override void Dispose()

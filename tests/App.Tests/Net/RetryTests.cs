@@ -46,6 +46,25 @@ public class RetryTests : NetTest
     }
 
     [Fact]
+    public void A_resend_carries_the_request_id_of_its_first_send_and_the_next_request_a_new_one()
+    {
+        var first = Raw((int)OpCode.UserData);
+        var second = Raw((int)OpCode.UserAccount);
+        Frames();
+        var posts = Transport.Posts.Count;
+        Transport.Last.FailConnection();
+        Assert.True(StepUntil(() => Transport.Posts.Count > posts, 600));
+        Transport.Last.Reply(ScriptedTransport.Answer((int)OpCode.UserData));
+        Assert.True(StepUntil(() => first.isDone && Transport.Posts.Count > posts + 1, 600));
+
+        var ids = Transport.Posts.Select(p => p.Envelope.RequestId).ToList();
+        Assert.NotEqual(0, ids[0]);
+        Assert.Equal(ids[0], ids[1]);
+        Assert.NotEqual(ids[0], ids[2]);
+        Assert.False(second.isDone);
+    }
+
+    [Fact]
     public void Answering_no_fails_the_waiting_request()
     {
         answer = false;

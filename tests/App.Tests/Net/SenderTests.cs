@@ -54,7 +54,12 @@ public class SenderTests : NetTest
         var typed = Proxy.Request<CreateCourseInfoReq, CreateCourseInfoResp>(OpCode.CreateCourseInfo, new CreateCourseInfoReq { CourseId = 10101, Card = { 1, 2 } });
         Frames(2);
 
-        Assert.Equal("1A0308D20F", Convert.ToHexString(anonymous.ToByteArray()));
+        // No user id or token: the part, then the request id (field 4) that every send carries.
+        var bare = anonymous.Clone();
+        bare.RequestId = 0;
+        Assert.Equal("1A0308D20F", Convert.ToHexString(bare.ToByteArray()));
+        Assert.StartsWith("1A0308D20F20", Convert.ToHexString(anonymous.ToByteArray()));
+        Assert.NotEqual(anonymous.RequestId, Transport.Last.Envelope.RequestId);
         Assert.Equal(ApiUrl, Transport.Last.Url);
         Assert.Equal("100001", Transport.Last.Envelope.Uid);
         Assert.Equal("secret-token", Transport.Last.Envelope.Token);

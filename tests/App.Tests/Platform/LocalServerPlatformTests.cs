@@ -19,7 +19,10 @@ public sealed class LocalServerPlatformTests : PlatformTest
 
     public LocalServerPlatformTests()
     {
-        baseUrl = game.Start(new LocalServerOptions { Platform = platform, StoreTable = StoreTable });
+        baseUrl = game.Start(new LocalServerOptions
+        {
+            Platform = platform, Tables = LocalServer.Rules.GameTables.Read(new Dictionary<string, byte[]> { ["store_id.bytes"] = StoreTable }),
+        });
         UseResource($$"""{ "StartUrl": "{{baseUrl}}/appApi/urls" }""");
         GRoot.ResetInstance();
         PlatformUtil.platform = null;
@@ -104,6 +107,7 @@ public sealed class LocalServerPlatformTests : PlatformTest
     // One store item: a month's membership.
     private static byte[] StoreTable => new Config.xresloader_datablocks
     {
+        Header = new Config.xresloader_header { Count = 1 },
         DataBlock = { new Config.store { Id = 101, Identifier = "test.month", UplockVipLevel = 1, Days = 30, PriceWx = 3000 }.ToByteString() },
     }.ToByteArray();
 

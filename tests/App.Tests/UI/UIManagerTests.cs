@@ -87,6 +87,25 @@ public sealed class UIManagerTests : IDisposable
         Assert.DoesNotContain(logs.Messages(LogType.Error), m => m.StartsWith("###RemovePackage"));
     }
 
+    [Theory]
+    [InlineData("package.xml")]
+    [InlineData(".png")]
+    public void AViewWhosePackageIsDamagedSaysSoOnTheScreen(string damaged)
+    {
+        var bundle = Directory.GetFiles(Application.streamingAssetsPath, "dialog_ab", SearchOption.AllDirectories).Single();
+        TestSupport.ZipPatch.SetMethod(bundle, damaged, 99);
+
+        var view = new BaseUIView("Dialog", "AlertBox");
+        world.Step();
+
+        Assert.Null(view.Component);
+        Assert.Contains(logs.Messages(LogType.Error), m => m.Contains("dialog_ab") && m.Contains("Assets/UIAssets/Dialog/") && m.Contains(damaged));
+        var screen = GameObject.Find(StartupFailure.ObjectName)?.GetComponent<StartupFailure>();
+        Assert.NotNull(screen);
+        Assert.Equal(BaseUIView.MissingTitle, screen.Heading);
+        Assert.Contains("Dialog", screen.Message);
+    }
+
     [Fact]
     public void A_view_of_common_assets_leaves_the_package_to_the_manager()
     {

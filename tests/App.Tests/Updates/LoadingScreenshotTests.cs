@@ -54,8 +54,10 @@ public sealed class LoadingScreenshotTests
         });
 
         Assert.Equal((Width, Height), (image.width, image.height));
-        Assert.True(Count(image, 0, 0, 1920, 60, 0xFFE3B8) > 5000, "no page background");
-        Assert.True(Count(image, 300, 600, 1300, 150, 0x8FD694) + Count(image, 300, 600, 1300, 150, 0x6CC47A) > 2000, "no hills in the window");
+        // The first LoadingProperty row's picture: a night sky with a sun, in the window and blurred behind it.
+        Assert.True(Count(image, 0, 0, 1920, 60, 0x2B2F77, 30) > 5000, "no blurred picture behind the page");
+        Assert.True(Count(image, 1250, 280, 300, 300, 0xFFC83D, 40) > 3000, "no sun of the picture in the window");
+        Assert.True(Count(image, 100, 100, 700, 200, 0x2E3179, 40) > 5000, "no night sky of the picture in the window");
         Assert.True(Count(image, 260, 900, 1400, 96, 0x5A3A0A, 60) > 200, "no tip glyphs");
         Assert.True(Count(image, 1700, 980, 180, 70, 0x7A4A12, 60) > 60, "no percentage glyphs");
     }

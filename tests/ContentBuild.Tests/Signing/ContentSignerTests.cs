@@ -73,6 +73,26 @@ public sealed class ContentSignerTests
         }
     }
 
+    // A user whose data folder does not exist yet still gets the standard folder, never the current directory.
+    [Fact]
+    public void The_development_key_goes_into_the_data_folder_even_before_it_exists()
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"no-data-home-{Guid.NewGuid():N}");
+        var before = (Key: Environment.GetEnvironmentVariable(SigningKeySettings.EnvironmentVariable), Home: Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        try
+        {
+            Environment.SetEnvironmentVariable(SigningKeySettings.EnvironmentVariable, null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            Assert.Equal(Path.Combine(home, "LearningApp", SigningKeySettings.DefaultFileName), SigningKeySettings.KeyPath());
+            Assert.Equal(Path.Combine(home, "data", SigningKeySettings.DefaultFileName), SigningKeySettings.KeyPath(Path.Combine(home, "data")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SigningKeySettings.EnvironmentVariable, before.Key);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before.Home);
+        }
+    }
+
     [Fact]
     public void A_key_file_that_is_no_key_is_a_clear_build_error()
     {

@@ -4,6 +4,8 @@ internal static class RepoPaths
 {
     public static string Root { get; } = FindRoot();
 
+    public static string Content => Path.Combine(Root, "content");
+
     public static string ConfigSources => Path.Combine(Root, "content", "config");
 
     private static string FindRoot()

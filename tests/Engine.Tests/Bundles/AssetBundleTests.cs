@@ -76,6 +76,51 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_entry_is_a_failed_load_that_names_the_bundle_and_the_asset()
+    {
+        var file = Write("config", ("Assets/Config/good.txt", "fine"), ("Assets/Config/broken.txt", "lost"));
+        TestSupport.ZipPatch.SetMethod(file, "broken.txt", 99);
+        using var logs = new LogCapture();
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("config"))!;
+
+        Assert.Null(bundle.LoadAsset<TextAsset>("broken.txt"));
+        Assert.Null(bundle.LoadAssetAsync<TextAsset>("broken.txt").asset);
+        Assert.Equal("fine", bundle.LoadAsset<TextAsset>("good.txt")!.text);
+        var error = Assert.Single(logs.Messages(LogType.Error));
+        Assert.Contains("config", error);
+        Assert.Contains("Assets/Config/broken.txt", error);
+        Assert.Throws<BundleFormatException>(() => bundle.GetEntry("broken.txt")!.ReadBytes());
+    }
+
+    [Theory]
+    [InlineData(0x7000_0000u)] // 1.8 GB
+    [InlineData(0x8000_0000u)] // 2^31
+    [InlineData(0xFFFF_FFFEu)]
+    public void An_entry_is_read_by_its_real_length_whatever_size_it_declares(uint declared)
+    {
+        var file = Write("config", ("Assets/Config/rows.txt", "twelve bytes"));
+        TestSupport.ZipPatch.SetDeclaredSize(file, "rows.txt", declared);
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("config"))!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = bundle.GetEntry("rows.txt")!.ReadBytes();
+        Assert.Equal("twelve bytes"u8.ToArray(), bytes);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * 1024 * 1024);
+    }
+
+    [Fact]
+    public void An_entry_larger_than_the_cap_is_refused()
+    {
+        var file = temp.File("big");
+        File.WriteAllBytes(file, BundleArchive.Build("big", [KeyValuePair.Create("Assets/big.bytes", new byte[BundleEntry.MaxBytes + 1])]));
+        using var logs = new LogCapture();
+        var bundle = AssetBundle.LoadFromFile(file, BundleOffset.FromName("big"))!;
+
+        Assert.Null(bundle.LoadAsset<TextAsset>("big.bytes"));
+        Assert.Contains(logs.Messages(LogType.Error), m => m.Contains("Assets/big.bytes") && m.Contains("larger than"));
+    }
+
+    [Fact]
     public void Wrong_offset_missing_file_or_second_open_give_nothing()
     {
         var file = Write("config", ("Assets/a.txt", "a"));

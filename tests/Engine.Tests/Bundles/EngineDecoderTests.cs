@@ -94,11 +94,22 @@ public sealed class EngineDecoderTests : IDisposable
     [InlineData("Assets/b.mesh", """{ "vertices": [0,0,0, 1,0,0, 0,1,0], "triangles": [0,1,7] }""")]
     [InlineData("Assets/c.mesh", """{ "vertices": [0,0,0, 1,0,0, 0,1,0], "triangles": [0,1,2], "uv": [0,0, 1] }""")]
     [InlineData("Assets/d.mat", """{ "color": [1] }""")]
+    [InlineData("Assets/e.mat", """{ "shader": "Custom/Toon" }""")]
     public void Assets_of_the_wrong_shape_load_as_nothing_with_an_error(string path, string json)
     {
         using var log = new LogCapture();
         var bundle = Open((path, Text(json)));
         Assert.Null(bundle.LoadAsset(Path.GetFileName(path), typeof(Object)));
         Assert.Contains(log.Messages(LogType.Error), m => m.Contains(path, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_material_names_its_shader_and_named_colours()
+    {
+        var bundle = Open(("Assets/Skies/dawn.mat", Text("""{ "shader": "Skybox/Gradient", "color": [0.2, 0.4, 0.9], "colors": { "_HorizonColor": [1, 0.8, 0.6, 1] } }""")));
+        var material = bundle.LoadAsset<Material>("dawn.mat")!;
+        Assert.Equal("Skybox/Gradient", material.shader.name);
+        Assert.Equal(new Color(1, 0.8f, 0.6f, 1), material.GetColor("_HorizonColor"));
+        Assert.Equal(0.4f, material.color.g);
     }
 }

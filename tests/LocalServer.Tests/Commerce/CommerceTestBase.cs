@@ -26,7 +26,8 @@ public abstract class CommerceTestBase : ServerTestBase
     {
         get
         {
-            var blocks = new xresloader_datablocks();
+            // As the content build writes it: the header counts the rows.
+            var blocks = new xresloader_datablocks { Header = new xresloader_header { Count = (uint)Items.Length } };
             blocks.DataBlock.Add(Items.Select(i => i.ToByteString()));
             return blocks.ToByteArray();
         }
@@ -34,7 +35,10 @@ public abstract class CommerceTestBase : ServerTestBase
 
     protected virtual string? DatabasePath => null;
 
-    protected override LocalServerOptions Options => base.Options with { StoreTable = StoreTable, DatabasePath = DatabasePath };
+    protected override LocalServerOptions Options => base.Options with
+    {
+        Tables = Rules.GameTables.Read(new Dictionary<string, byte[]> { ["store_id.bytes"] = StoreTable }), DatabasePath = DatabasePath,
+    };
 
     protected long Now => Time.GetUtcNow().ToUnixTimeMilliseconds();
 

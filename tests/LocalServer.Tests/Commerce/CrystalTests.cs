@@ -13,18 +13,21 @@ public class CrystalTests : CommerceTestBase
         Server.RecordInvitation(long.Parse(inviter.Uid), long.Parse(first.Uid));
         Server.RecordInvitation(long.Parse(inviter.Uid), long.Parse(second.Uid));
 
+        var start = Options.StartingCrystals;
         var state = await inviter.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq());
-        Assert.Equal((ResultCode.Success, 0, 200, 2, true), (state.Result, state.CrystalCount, state.NewCrystalCount, state.NewInvitedUsers.Count, state.AlertFlag));
+        Assert.Equal((ResultCode.Success, start, 200, 2, true), (state.Result, state.CrystalCount, state.NewCrystalCount, state.NewInvitedUsers.Count, state.AlertFlag));
 
         Assert.True((await inviter.Call<CrystalExchangeReadResp>(OpCode.CrystalExchangeRead, new CrystalExchangeReadReq())).Flag);
         await inviter.Call<CrystalExchangeReadResp>(OpCode.CrystalExchangeRead, new CrystalExchangeReadReq());
 
         state = await inviter.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq());
-        Assert.Equal((200, 0, 0, false), (state.CrystalCount, state.NewCrystalCount, state.NewInvitedUsers.Count, state.AlertFlag));
+        Assert.Equal((start + 200, 0, 0, false), (state.CrystalCount, state.NewCrystalCount, state.NewInvitedUsers.Count, state.AlertFlag));
         var book = await inviter.Call<InvitationForBookResp>(OpCode.InvitationForBook, new InvitationForBookReq());
         Assert.Equal((2, false), (book.InvitedUsers.Count, book.IsJoined));
         Assert.True((await first.Call<InvitationForBookResp>(OpCode.InvitationForBook, new InvitationForBookReq())).IsJoined);
-        Assert.Equal(0, (await first.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq())).CrystalCount);
+        Assert.Equal(start, (await first.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq())).CrystalCount);
+        // One balance: the account's crystals are the exchange's.
+        Assert.Equal(start + 200, (await inviter.Call<UserAccountResp>(OpCode.UserAccount, new UserAccountReq())).JiejingCount);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class RestartTests : CommerceTestBase, IDisposable
         Assert.Equal(CodeExchangeStatus.CodeExchangeSuccess, (await after.Call<CodeExchangeResp>(OpCode.CodeExchange, new CodeExchangeReq { Code = unused })).Status);
         Assert.True((await after.Call<UserCouponResp>(OpCode.UserCoupon, new UserCouponReq())).HasCoupon);
         Assert.True((await after.Call<UserChannelYearInfoResp>(OpCode.UserChannelYearInfo, new UserChannelYearInfoReq())).Status);
-        Assert.Equal(100, (await after.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq())).CrystalCount);
+        Assert.Equal(Options.StartingCrystals + 100, (await after.Call<CrystalExchangeStateResp>(OpCode.CrystalExchangeState, new CrystalExchangeStateReq())).CrystalCount);
         Assert.True((await after.Call<HallOpusListResp>(OpCode.HallOpusList, new HallOpusListReq { Count = 5 })).Rows.Single().IsZan);
         Assert.Equal(409, (await Settle(paid.Prepayid, after)).Status);
         // An order made before the restart can still be paid after it.
@@ -66,16 +66,18 @@ public class RestartTests : CommerceTestBase, IDisposable
         using var child = await SignedIn("device-a");
         await child.Call<ChildEditResp>(OpCode.ChildEdit, new ChildEditReq { Child = new Child { ChildNickname = "小禾" } });
         await Server.StopAsync();
-        // Back to the layout of the first version: no store tables.
+        // Back to the layout of the first version: only its tables, no store or learning tables.
         using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
         {
             old.Open();
-            using var command = old.CreateCommand();
-            command.CommandText = """
-                DROP TABLE settings; DROP TABLE work_likes; DROP TABLE works; DROP TABLE orders; DROP TABLE memberships; DROP TABLE course_grants;
-                DROP TABLE redeem_codes; DROP TABLE coupons; DROP TABLE addresses; DROP TABLE invitations; DROP TABLE crystal_accounts;
-                DROP TABLE campaign_answers; PRAGMA user_version = 1;
+            using var list = old.CreateCommand();
+            list.CommandText = """
+                SELECT group_concat('DROP TABLE ' || name || ';', ' ') FROM sqlite_master WHERE type = 'table' AND name NOT IN
+                    ('users', 'sessions', 'children', 'tutorials', 'sub_systems', 'phone_codes', 'feedback', 'failure_reports', 'sqlite_sequence')
                 """;
+            var drops = (string)list.ExecuteScalar()!;
+            using var command = old.CreateCommand();
+            command.CommandText = drops + " PRAGMA user_version = 1;";
             command.ExecuteNonQuery();
         }
 

@@ -10,11 +10,12 @@ public static class SigningKeySettings
     public const string DefaultFileName = "content-signing-key.pem";
     public const int KeyBits = 3072;
 
-    public static string DefaultPath =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "LearningApp", DefaultFileName);
+    public static string DefaultPath => Path.Combine(Engine.HostOptions.DefaultDataPath, DefaultFileName);
 
-    public static string KeyPath() =>
-        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } path ? Path.GetFullPath(path) : DefaultPath;
+    // The named key, else the development key of that data folder (the standard one when none is given).
+    public static string KeyPath(string? dataFolder = null) =>
+        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } path ? Path.GetFullPath(path)
+        : dataFolder is null ? DefaultPath : Path.Combine(Path.GetFullPath(dataFolder), DefaultFileName);
 
     public static RSA LoadOrCreate(string path)
     {
@@ -37,7 +38,9 @@ public static class SigningKeySettings
     private static void Create(string path)
     {
         using var key = RSA.Create(KeyBits);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var folder = Path.GetDirectoryName(path)!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())

@@ -8,7 +8,7 @@ namespace LocalServer.Api;
 
 // Answers the request envelope. Envelopes and sign-in replies carry the login token, so neither is
 // ever logged: log lines name operation codes, user ids and result codes only.
-internal sealed class ApiEndpoint(OpTable table, Sessions sessions, ILogger<ApiEndpoint> log)
+internal sealed class ApiEndpoint(OpTable table, Sessions sessions, AnsweredRequests answered, ILogger<ApiEndpoint> log)
 {
     public const int MaxBodyBytes = 1 << 20;
     private const int MaxParts = 16;
@@ -63,13 +63,28 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, ILogger<ApiE
                 return Refusal();
             }
 
-            reply.Msgarr.Add(Run(part, handler, userId, client));
+            reply.Msgarr.Add(Answer(envelope.RequestId, part, handler, userId, client));
         }
         return reply;
     }
 
+    // A resent change (the same request id) gets the answer its first send got, and is not applied again.
+    private IEnumerable<Submsg> Answer(long requestId, Submsg part, OpHandler handler, long? userId, string client)
+    {
+        if (requestId == 0 || !handler.Changes || userId is not { } user) return Run(part, handler, userId, client).Parts;
+        if (answered.Find(user, requestId, part.Cmd) is { } kept)
+        {
+            log.LogInformation("Operation {Op} for user {User}: resent, answered as before", part.Cmd, user);
+            return CommonResp.Parser.ParseFrom(kept).Msgarr;
+        }
+        var (parts, handled) = Run(part, handler, userId, client);
+        // A request that failed is tried afresh when it comes again.
+        if (handled) answered.Keep(user, requestId, part.Cmd, new CommonResp { Msgarr = { parts } }.ToByteArray());
+        return parts;
+    }
+
     // The answer under the request's own code, then whatever the handler pushed along with it.
-    private IEnumerable<Submsg> Run(Submsg part, OpHandler handler, long? userId, string client)
+    private (List<Submsg> Parts, bool Handled) Run(Submsg part, OpHandler handler, long? userId, string client)
     {
         var context = new OpContext(userId, client);
         Submsg answer;
@@ -82,14 +97,14 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, ILogger<ApiE
         catch (InvalidProtocolBufferException)
         {
             log.LogWarning("Operation {Op}: the message does not parse", part.Cmd);
-            return [ResultOnly.For(part.Cmd, ResultCode.ProtocParaExcption)];
+            return ([ResultOnly.For(part.Cmd, ResultCode.ProtocParaExcption)], false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.LogError("Operation {Op} failed: {Error}", part.Cmd, e.GetType().Name);
-            return [ResultOnly.For(part.Cmd, ResultCode.ServerLogicError)];
+            return ([ResultOnly.For(part.Cmd, ResultCode.ServerLogicError)], false);
         }
-        return [answer, .. context.Pushed];
+        return ([answer, .. context.Pushed], true);
     }
 
     private static CommonResp Refusal() => new()

@@ -2,4 +2,5 @@ using Google.Protobuf;
 
 namespace LocalServer.Api;
 
-internal sealed record OpHandler(bool Open, Func<OpContext, ByteString, IMessage> Handle);
+// Changes: the operation changes stored state, so its answer is kept for a resend that names the same request id.
+internal sealed record OpHandler(bool Open, Func<OpContext, ByteString, IMessage> Handle, bool Changes = false);

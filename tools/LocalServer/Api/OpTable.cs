@@ -17,6 +17,12 @@ internal sealed class OpTable
         where TReq : IMessage<TReq>, new() where TResp : IMessage =>
         Add(op, new OpHandler(false, (context, body) => handle(context, Parse<TReq>(body))));
 
+    // A signed operation that changes stored state: a resend under the same request id gets the first
+    // answer (ApiEndpoint). Handlers still answer a repeat under a new id sensibly on their own.
+    public void Change<TReq, TResp>(OpCode op, Func<OpContext, TReq, TResp> handle)
+        where TReq : IMessage<TReq>, new() where TResp : IMessage =>
+        Add(op, new OpHandler(false, (context, body) => handle(context, Parse<TReq>(body)), Changes: true));
+
     // Codes whose schema has no request message: the body is not read.
     public void Signed<TResp>(OpCode op, Func<OpContext, TResp> handle) where TResp : IMessage =>
         Add(op, new OpHandler(false, (context, _) => handle(context)));

@@ -1,16 +1,15 @@
 namespace LocalServer.Storage;
 
 // The crystal exchange: each user the account invited earns crystals once, when the account reads
-// its new invitations; reading twice credits once.
-internal sealed class Crystals(ServerDatabase database)
+// its new invitations; reading twice credits once. The crystals go to the account's one balance.
+internal sealed class Crystals(ServerDatabase database, Accounts accounts)
 {
     public const int PerInvitation = 100;
 
     public bool Invite(long inviterId, long inviteeId) => inviterId != inviteeId && database.Run(c => c.Execute(
         "INSERT OR IGNORE INTO invitations (inviter_id, invitee_id) VALUES ($inviter, $invitee)", ("$inviter", inviterId), ("$invitee", inviteeId)) > 0);
 
-    public int Balance(long userId) => database.Run(c =>
-        c.Scalar<int>("SELECT COALESCE((SELECT crystals FROM crystal_accounts WHERE user_id = $user), 0)", ("$user", userId)));
+    public int Balance(long userId) => accounts.Get(userId).Jiejing;
 
     // Nicknames of invited users, all or only those not credited yet, in the order they joined.
     public List<string> Invited(long userId, bool newOnly) => database.Run(c => c.Query(
@@ -20,16 +19,10 @@ internal sealed class Crystals(ServerDatabase database)
     public bool WasInvited(long userId) => database.Run(c =>
         c.Scalar<long>("SELECT COUNT(*) FROM invitations WHERE invitee_id = $user", ("$user", userId)) > 0);
 
-    public int Credit(long userId) => database.Run(c =>
+    public int Credit(long userId) => database.Transaction(() =>
     {
-        using var transaction = c.BeginTransaction();
-        var fresh = c.Execute("UPDATE invitations SET credited = 1 WHERE inviter_id = $user AND credited = 0", ("$user", userId));
-        if (fresh > 0)
-            c.Execute("""
-                INSERT INTO crystal_accounts (user_id, crystals) VALUES ($user, $add)
-                ON CONFLICT (user_id) DO UPDATE SET crystals = crystals + excluded.crystals
-                """, ("$user", userId), ("$add", fresh * PerInvitation));
-        transaction.Commit();
+        var fresh = database.Run(c => c.Execute("UPDATE invitations SET credited = 1 WHERE inviter_id = $user AND credited = 0", ("$user", userId)));
+        if (fresh > 0) accounts.Add(userId, jiejing: fresh * PerInvitation);
         return fresh * PerInvitation;
     });
 }

@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace LocalServer.Storage;
 
-// What the account holds: the membership level with its end, and courses granted one by one.
+// What the account holds: the membership level with its end, and courses granted one by one (the
+// courses count as unlocked with the learned ones, Learning.UnlockedCourses).
 // Grants run inside the caller's transaction, so an order or a code and what it grants change together.
 internal sealed class Entitlements(ServerDatabase database, TimeProvider time)
 {
@@ -32,10 +33,9 @@ internal sealed class Entitlements(ServerDatabase database, TimeProvider time)
 
     private static Membership Read(SqliteConnection c, long userId, long now)
     {
-        var courses = c.Scalar<int>("SELECT COUNT(*) FROM course_grants WHERE user_id = $user", ("$user", userId));
         var row = c.Query("SELECT vip_state, end_time FROM memberships WHERE user_id = $user",
             r => ((int State, long End)?)(r.GetInt32(0), r.GetInt64(1)), ("$user", userId)).SingleOrDefault();
-        if (row is not { } m || (m.End != 0 && m.End <= now)) return new Membership(0, 0, courses);
-        return new Membership(m.State, m.End, courses);
+        if (row is not { } m || (m.End != 0 && m.End <= now)) return new Membership(0, 0);
+        return new Membership(m.State, m.End);
     }
 }

@@ -1,30 +1,16 @@
 using Config;
+using LocalServer.Rules;
 
 namespace LocalServer.Storage;
 
-// The store's items: the rows of the app's own `store` table, read from the table file the content
-// build makes, so the server sells exactly what the app lists.
-internal sealed class StoreCatalog
+// The store's items: the rows of the app's own `store` table, from the same table files as every
+// other rule reads, so the server sells exactly what the app lists.
+internal sealed class StoreCatalog(GameTables tables)
 {
-    public const string TableFile = "store_id.bytes";
+    public IReadOnlyList<store> All => tables.StoreRows;
 
-    private readonly store[] rows;
-
-    public StoreCatalog(byte[]? tableFile)
-    {
-        if (tableFile is null)
-        {
-            rows = [];
-            return;
-        }
-        var blocks = xresloader_datablocks.Parser.ParseFrom(tableFile);
-        rows = blocks.DataBlock.Select(store.Parser.ParseFrom).ToArray();
-    }
-
-    public IReadOnlyList<store> All => rows;
-
-    public store? Find(int id) => id == 0 ? null : Array.Find(rows, r => r.Id == id);
+    public store? Find(int id) => id == 0 ? null : tables.StoreRows.FirstOrDefault(r => r.Id == id);
 
     public store? FindByIdentifier(string identifier) =>
-        identifier.Length == 0 ? null : Array.Find(rows, r => r.Identifier == identifier);
+        identifier.Length == 0 ? null : tables.StoreRows.FirstOrDefault(r => r.Identifier == identifier);
 }

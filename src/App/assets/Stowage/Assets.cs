@@ -15,7 +15,7 @@ public sealed class Assets : Behaviour
     private static readonly List<Asset> assets = [];
     private static readonly List<Asset> unusedAssets = [];
     private static Dictionary<string, int> _bundleAssets = [];
-    private static GameObject? instance;
+    private static readonly SceneSingleton<Assets> instance = new("Assets", survivesSceneLoads: true);
 
     public static string[] bundles = [];
     public static string updatePath = "";
@@ -26,12 +26,7 @@ public sealed class Assets : Behaviour
 
     public static void Initialize(Action? onSuccess, Action<string>? onError)
     {
-        if (instance == null)
-        {
-            instance = new GameObject("Assets");
-            instance.AddComponent<Assets>();
-            DontDestroyOnLoad(instance);
-        }
+        _ = instance.Instance;
         if (string.IsNullOrEmpty(Utility.dataPath))
             Utility.dataPath = Application.streamingAssetsPath;
         updatePath = Utility.updatePath;

@@ -19,7 +19,11 @@ public class BundleAsset(string bundleName) : Asset
             return;
         }
         asset = assetBundle.LoadAsset(Path.GetFileName(name), assetType);
+        if (asset is null) error = NotLoaded;
     }
+
+    // The bundle logged why; the failed load says which asset of which bundle.
+    internal string NotLoaded => $"Bundle \"{assetBundleName}\": asset \"{name}\" did not load.";
 
     protected internal override void Unload()
     {

@@ -32,6 +32,7 @@ public class BundleAssetAsync(string bundleName) : BundleAsset(bundleName)
                     if (!_request!.isDone)
                         return false;
                     asset = _request.asset;
+                    if (asset is null) error = NotLoaded;
                     loadState = LoadState.Loaded;
                     return true;
                 case LoadState.Loaded:

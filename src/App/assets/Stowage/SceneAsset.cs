@@ -50,8 +50,10 @@ public class SceneAsset : Asset
         {
             SceneManager.RegisterSceneJson(sceneName, new TextAsset(entry.Name, entry.ReadBytes()).text, name);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or BundleFormatException)
         {
+            // Refused whole: the scene is not registered, and the load ends failed with the reason.
+            error = e.Message;
             Debug.LogError(e.Message);
         }
     }

@@ -12,7 +12,11 @@ public class ExceptionHandler : Behaviour
     public const int MaxWaitingUploads = 32;
     public const float UploadTimeout = 5f;
 
-    public static ExceptionHandler? Instance { get; private set; }
+    private static readonly SceneSingleton<ExceptionHandler> instance = new("ExceptionHandler", survivesSceneLoads: true);
+
+    public static ExceptionHandler? Instance => instance.Current;
+
+    public static ExceptionHandler GetInstance() => instance.Instance;
 
     public volatile bool sendMessage = true;
     public string m_device = "";
@@ -40,13 +44,7 @@ public class ExceptionHandler : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!instance.Claim(this)) return;
         Debug.logMessageReceivedThreaded += OnReceivedMessage;
         hooked = true;
         Debug.Log("@@@@@@[ErrorReport]：注册\n ");

@@ -9,26 +9,14 @@ public class LuaGCDelegate : Behaviour
 
     // Class-wide and never reset: the rhythm carries on across restarts.
     static readonly LuaGcClock clock = new(GcInterval);
-    static GameObject? _instance;
+    static readonly SceneSingleton<LuaGCDelegate> _instance = new("LuaGCDelegate", survivesSceneLoads: true,
+        d => d.gameObject.hideFlags = HideFlags.HideInHierarchy);
 
     internal static float LastGcTime => clock.LastGcTime;
 
-    public static void Init()
-    {
-        if (Engine.Object.IsAlive(_instance))
-            return;
-        var host = new GameObject("LuaGCDelegate") { hideFlags = HideFlags.HideInHierarchy };
-        host.AddComponent<LuaGCDelegate>();
-        DontDestroyOnLoad(host);
-        _instance = host;
-    }
+    public static void Init() => _ = _instance.Instance;
 
-    public static void Dispose()
-    {
-        if (_instance is not null)
-            Destroy(_instance);
-        _instance = null;
-    }
+    public static void Dispose() => _instance.Drop();
 
     internal static bool Tick(float now)
     {

@@ -7,20 +7,20 @@ public class NativeToAppBridge : Behaviour
     public const string ObjectName = "NativeToAppBridge";
     public const string DeviceTokenKey = "UserIOSDeviceToken";
 
-    public static NativeToAppBridge? instance;
+    private static readonly SceneSingleton<NativeToAppBridge> holder = new(ObjectName, survivesSceneLoads: true);
 
-    public static NativeToAppBridge GetInstance()
+    // Tests forget the bridge by setting none.
+    public static NativeToAppBridge? instance
     {
-        if (instance != null)
+        get => holder.Current;
+        set
         {
-            DontDestroyOnLoad(instance.gameObject);
-            return instance;
+            if (value is null) holder.Drop(destroy: false);
+            else holder.Claim(value);
         }
-        var host = new GameObject(ObjectName);
-        DontDestroyOnLoad(host);
-        instance = host.AddComponent<NativeToAppBridge>();
-        return instance;
     }
+
+    public static NativeToAppBridge GetInstance() => holder.Instance;
 
     protected override void Start() => GetInstance();
 

@@ -9,6 +9,9 @@ public class BaseUIView : IDisposable
     public const float MaxWidth = 2340;
     public const float DesignHeight = 1080;
 
+    public const string MissingTitle = "界面没有打开";
+    public const string MissingText = "界面“{0}”的内容文件已损坏，请重新安装应用。";
+
     private bool disposed;
 
     public BaseUIView(string pkgName, string resName)
@@ -34,6 +37,8 @@ public class BaseUIView : IDisposable
             Debug.LogError("BaseUIView: no component " + ResName + " in UI package " + PkgName);
             if (manager.GetPackageRefCount(PkgName) > 0) manager.RemovePackage(PkgName);
             disposed = true;
+            // Never a screen that silently does not come: the user is told what to do.
+            StartupFailure.Show(string.Format(MissingText, PkgName), MissingTitle);
             return;
         }
         manager.AddView(Component);

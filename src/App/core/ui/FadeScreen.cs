@@ -15,7 +15,9 @@ namespace Lumenfold
 
         private float fadeAlpha;
 
-        public static FadeScreen? Instance { get; private set; }
+        private static readonly SceneSingleton<FadeScreen> instance = new("FadeScreen", survivesSceneLoads: true);
+
+        public static FadeScreen? Instance => instance.Current;
 
         // The picture shown by the overlay; plain white when none is set.
         public Texture? ScreenFadeTexture { get; set; }
@@ -25,16 +27,7 @@ namespace Lumenfold
 
         public float Alpha => fadeAlpha;
 
-        protected override void Awake()
-        {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(gameObject);
-                return;
-            }
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
-        }
+        protected override void Awake() => instance.Claim(this);
 
         // A new fade replaces the running one, so two fades never fight over the opacity.
         public void Fade(float targetAlpha, float fadeDuration, Action? fadeAction)
@@ -85,7 +78,7 @@ namespace Lumenfold
 
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            if (ReferenceEquals(Instance, this)) instance.Drop(destroy: false);
         }
 
         private static Texture2D? white;

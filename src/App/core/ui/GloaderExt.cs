@@ -2,8 +2,8 @@ using Engine;
 using Gui;
 using Plugins.Stowage;
 
-// The app's image loader: an address that is not a UI-package item is an asset path in the bundles,
-// loaded asynchronously; its texture lives exactly as long as the loader's scene object.
+// The app's image loader: an address that is not a UI-package item or a web or file address is an asset
+// path in the bundles, loaded asynchronously; its texture lives exactly as long as the loader's scene object.
 public class GloaderExt : GLoader
 {
     private string loadingUrl = "";
@@ -11,7 +11,7 @@ public class GloaderExt : GLoader
 
     protected override void LoadExternal()
     {
-        if (Url.StartsWith("ui://", StringComparison.OrdinalIgnoreCase))
+        if (Url.StartsWith("ui://", StringComparison.OrdinalIgnoreCase) || IsWebAddress(Url))
         {
             base.LoadExternal();
             return;

@@ -4,18 +4,14 @@ using Engine;
 // casts aimed at the scene behind it (the scripts show it during transitions).
 public class TopMask : Behaviour
 {
-    private static TopMask? instance;
+    private static readonly SceneSingleton<TopMask> instance = new("TopMask", survivesSceneLoads: true);
 
     // The engine has no 2D colliders: a thin box stands in for the flat one.
     private BoxCollider? box;
 
     public bool IsMasking { get; private set; }
 
-    public static TopMask GetInstance()
-    {
-        if (instance == null) instance = new GameObject("TopMask").AddComponent<TopMask>();
-        return instance;
-    }
+    public static TopMask GetInstance() => instance.Instance;
 
     public void Show()
     {

@@ -9,9 +9,9 @@ internal sealed class CodeHandlers(RedeemCodes codes, Coupons coupons, ILogger<C
 {
     public void Register(OpTable table)
     {
-        table.Signed<CodeExchangeReq, CodeExchangeResp>(OpCode.CodeExchange, (context, req) => Exchange(context.UserId, req));
+        table.Change<CodeExchangeReq, CodeExchangeResp>(OpCode.CodeExchange, (context, req) => Exchange(context.UserId, req));
         table.Signed<UserCouponReq, UserCouponResp>(OpCode.UserCoupon, (context, _) => Current(context.UserId));
-        table.Signed<UserGainCouponReq, UserGainCouponResp>(OpCode.UserGainCoupon, (context, req) => Gain(context.UserId, req));
+        table.Change<UserGainCouponReq, UserGainCouponResp>(OpCode.UserGainCoupon, (context, req) => Gain(context.UserId, req));
         table.Signed<UserCouponListReq, UserCouponListResp>(OpCode.UserCouponList, (context, _) => List(context.UserId));
     }
 

@@ -9,7 +9,7 @@ internal sealed class CrystalHandlers(Crystals crystals, CampaignAnswers answers
     public void Register(OpTable table)
     {
         table.Signed<CrystalExchangeStateReq, CrystalExchangeStateResp>(OpCode.CrystalExchangeState, (context, _) => State(context.UserId));
-        table.Signed<CrystalExchangeReadReq, CrystalExchangeReadResp>(OpCode.CrystalExchangeRead, (context, _) =>
+        table.Change<CrystalExchangeReadReq, CrystalExchangeReadResp>(OpCode.CrystalExchangeRead, (context, _) =>
         {
             crystals.Credit(context.UserId);
             return new CrystalExchangeReadResp { Result = ResultCode.Success, Flag = true };

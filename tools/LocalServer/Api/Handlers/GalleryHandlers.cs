@@ -14,7 +14,7 @@ internal sealed class GalleryHandlers(Gallery gallery, TimeProvider time) : IOpH
         table.Signed<HallOpusOwnReq, HallOpusOwnResp>(OpCode.HallOpusOwn, (context, _) =>
             new HallOpusOwnResp { Result = ResultCode.Success, Info = gallery.Own(context.UserId) is { } own ? ToMessage(own) : null });
         table.Signed<HallOpusListReq, HallOpusListResp>(OpCode.HallOpusList, (context, req) => List(context.UserId, req));
-        table.Signed<HallOpusZanReq, HallOpusZanResp>(OpCode.HallOpusZan, (context, req) => gallery.Like(context.UserId, req.Id, req.IsZan)
+        table.Change<HallOpusZanReq, HallOpusZanResp>(OpCode.HallOpusZan, (context, req) => gallery.Like(context.UserId, req.Id, req.IsZan)
             ? new HallOpusZanResp { Result = ResultCode.Success, Flag = req.IsZan }
             : new HallOpusZanResp { Result = ResultCode.DataError });
     }

@@ -15,8 +15,8 @@ internal sealed class InvitationHandlers(Users users, Crystals crystals, Address
     {
         table.Signed<InvitationForBookReq, InvitationForBookResp>(OpCode.InvitationForBook, (context, _) => Invitation(context.UserId));
         table.Signed<UserChannelYearInfoReq, UserChannelYearInfoResp>(OpCode.UserChannelYearInfo, (context, _) => ChannelYear(context.UserId));
-        table.Signed<UserChannelYearSaveAddressReq, UserChannelYearSaveAddressResp>(OpCode.UserChannelYearSaveAddress, (context, req) => SaveChannelYear(context.UserId, req));
-        table.Signed<InitAddressReq, InitAddressResp>(OpCode.InitAddress, (context, req) => InitAddress(context.UserId, req));
+        table.Change<UserChannelYearSaveAddressReq, UserChannelYearSaveAddressResp>(OpCode.UserChannelYearSaveAddress, (context, req) => SaveChannelYear(context.UserId, req));
+        table.Change<InitAddressReq, InitAddressResp>(OpCode.InitAddress, (context, req) => InitAddress(context.UserId, req));
         table.Signed<NovUserChannelReq, NovUserChannelResp>(OpCode.NovUserChannel, (context, _) => Channel(context.UserId));
     }
 

@@ -19,12 +19,12 @@ internal sealed class PaymentHandlers(StoreCatalog catalog, Orders orders, Entit
 
     public void Register(OpTable table)
     {
-        table.Signed<WxPayOrderReq, WxPayOrderResp>(OpCode.WxPayOrder, (context, req) =>
+        table.Change<WxPayOrderReq, WxPayOrderResp>(OpCode.WxPayOrder, (context, req) =>
         {
             var (result, info) = Order(context.UserId, req.StoreId, AppKind);
             return new WxPayOrderResp { Result = result, Info = info };
         });
-        table.Signed<WxNativePayOrderReq, WxNativePayOrderResp>(OpCode.WxNativePayOrder, (context, req) =>
+        table.Change<WxNativePayOrderReq, WxNativePayOrderResp>(OpCode.WxNativePayOrder, (context, req) =>
         {
             var (result, info) = Order(context.UserId, req.StoreId, NativeKind);
             return new WxNativePayOrderResp { Result = result, Info = info };

@@ -12,8 +12,8 @@ internal sealed class StoreHandlers(StoreCatalog catalog, Orders orders, Entitle
 
     public void Register(OpTable table)
     {
-        table.Signed<IosPayOrderReq, IosPayOrderResp>(OpCode.IosPayOrder, (context, req) => Order(context.UserId, req));
-        table.Signed<IosPayVerifyReceiptReq, IosPayVerifyReceiptResp>(OpCode.IosPayVerifyReceipt, (context, req) => Verify(context.UserId, req));
+        table.Change<IosPayOrderReq, IosPayOrderResp>(OpCode.IosPayOrder, (context, req) => Order(context.UserId, req));
+        table.Change<IosPayVerifyReceiptReq, IosPayVerifyReceiptResp>(OpCode.IosPayVerifyReceipt, (context, req) => Verify(context.UserId, req));
         table.Signed<IosPayVerifyReceiptReq, IosPayVerifyReceiptResp>(OpCode.IosPayRecover, (context, req) => Recover(context.UserId, req));
         table.Signed(OpCode.StoreData, _ => StoreData());
         table.Signed<StorePayStateReq, StorePayStateResp>(OpCode.StorePayState, (context, req) => PayState(context.UserId, req));

@@ -3,8 +3,8 @@ using Network;
 
 namespace LocalServer.Api.Handlers;
 
-// The signed-in user's profile, child record and account figures with the membership held.
-internal sealed class UserHandlers(Users users, Children children, Entitlements entitlements) : IOpHandlerGroup
+// The signed-in user's profile, child record and account: its figures with the membership held.
+internal sealed class UserHandlers(Users users, Children children, Accounts accounts, Learning learning, Entitlements entitlements) : IOpHandlerGroup
 {
     public void Register(OpTable table)
     {
@@ -37,15 +37,18 @@ internal sealed class UserHandlers(Users users, Children children, Entitlements 
         return new ChildEditResp { Result = ResultCode.Success, Child = record.ToMessage() };
     }
 
-    // The membership comes from paid orders and redeemed codes only.
+    // The figures the app's first screen and map show (crystals, energy, coins, the saved sky) and the
+    // membership, which comes from paid orders and redeemed codes only.
     private UserAccountResp Account(long userId)
     {
         if (users.Find(userId) is not { } user) return new UserAccountResp { Result = ResultCode.UserNonexist };
+        var f = accounts.Get(userId);
         var held = entitlements.Of(userId);
         return new UserAccountResp
         {
-            Result = ResultCode.Success, Grade = 1, FootprintMain = user.FootprintMain, VipState = held.VipState, EndTime = held.EndTime,
-            UnlockedCourseNum = held.Courses,
+            Result = ResultCode.Success, Grade = f.Grade, GoldCoin = f.Jinbi, JiejingCount = f.Jiejing, ShenshengnengliangCount = f.Shensheng,
+            VipState = held.VipState, EndTime = held.EndTime, FootprintMain = user.FootprintMain, UnlockLevel = f.UnlockLevel, BgId = f.BgId,
+            UnlockedCourseNum = learning.UnlockedCourses(userId).Count,
         };
     }
 }

@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class WallClockTests
+{
+    [Fact]
+    public void TheHeadlessClockStartsWhereItIsToldAndMovesOnlyWithTheSteppedFrames()
+    {
+        var start = new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.Zero);
+        using var host = new HeadlessHost(new HostOptions { FrameStep = 0.5, ConsoleLog = false, WallClockStart = start });
+        Assert.Equal(start, WallClock.UtcNow);
+        host.Step(4);
+        Assert.Equal(start.AddSeconds(2), WallClock.UtcNow);
+        host.AdvanceRealTime(86400 * 10);
+        Assert.Equal(new DateTime(2026, 3, 11, 8, 0, 2), WallClock.Now);
+    }
+
+    [Fact]
+    public void ATestCanSetTheClockAndLocalTimeFollowsTheChosenZone()
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Plus8", TimeSpan.FromHours(8), "Plus8", "Plus8");
+        using var host = new HeadlessHost(new HostOptions { ConsoleLog = false, WallClockZone = zone });
+        host.SetWallClock(new DateTimeOffset(2026, 11, 11, 0, 0, 0, TimeSpan.Zero));
+        Assert.Equal(new DateTime(2026, 11, 11, 8, 0, 0), WallClock.Now);
+        Assert.Same(zone, WallClock.Provider.LocalTimeZone);
+    }
+}

@@ -1,0 +1,3 @@
+namespace LocalServer.Storage;
+
+internal sealed record Puzzle(int ChapterId, IReadOnlyList<int> SuiIds, int IsComplete);
