@@ -7,7 +7,7 @@ namespace Benchmarks.Support;
 // A summary column showing the median (or the largest) of one figure the benchmark recorded.
 public sealed class FigureColumn(string figure, string header, bool largest = false, string format = "0.0") : IColumn
 {
-    public string Id => "Figure." + figure;
+    public string Id => "Figure." + figure + (largest ? ".Largest" : ".Median");
     public string ColumnName => header;
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Custom;
