@@ -48,12 +48,15 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);
         Content = cache;
         host.PackagePath = cache.PackageRoot;
-        building = Task.Run(cache.EnsureBuilt);
+        var checking = Task.Run(cache.EnsureBuilt);
+        building = checking;
         starting = options.Server is { } server
             ? Task.FromResult(server)
             : Task.Run(() =>
             {
-                backend = new LocalBackend(data, cache.ServerRoot, cache.SourceRoot);
+                // The server reads the tables the content check leaves built (it is quick when nothing changed).
+                _ = checking.GetAwaiter().GetResult();
+                backend = new LocalBackend(data, cache.ServerRoot, cache.SourceRoot, cache.TablesRoot);
                 return backend.Start();
             });
     }

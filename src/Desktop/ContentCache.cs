@@ -20,6 +20,12 @@ public sealed class ContentCache(string sourceRoot, string outputRoot, string? k
     public string PackageRoot => Path.Combine(outputRoot, "package");
     public string ServerRoot => Path.Combine(outputRoot, "server");
 
+    // The configuration tables built once more as plain table files, for the local server: reading
+    // them at start is far cheaper than compiling the sources again.
+    public const string TablesFolder = "tables";
+    public string TablesRoot => Path.Combine(outputRoot, TablesFolder);
+    private string TableSources => Path.Combine(SourceRoot, LocalBackend.TablesSource);
+
     private string StampPath => Path.Combine(outputRoot, StampFile);
     private string QuickStampPath => Path.Combine(outputRoot, QuickStampFile);
 
@@ -37,7 +43,7 @@ public sealed class ContentCache(string sourceRoot, string outputRoot, string? k
     {
         var files = SourceFiles();
         var quick = QuickStamp(files);
-        var current = File.Exists(StampPath) && Directory.Exists(PackageRoot);
+        var current = File.Exists(StampPath) && Directory.Exists(PackageRoot) && (Directory.Exists(TablesRoot) || !Directory.Exists(TableSources));
         if (current && ReadOrNull(QuickStampPath) == quick)
             return false;
         var digest = SourceDigest(files);
@@ -51,11 +57,21 @@ public sealed class ContentCache(string sourceRoot, string outputRoot, string? k
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(SourceRoot, BundleMap.FileName)), SourceRoot).Build();
         using (var signer = new ContentBuild.Signing.ContentSigner(ContentBuild.Signing.SigningKeySettings.LoadOrCreate(ContentBuild.Signing.SigningKeySettings.KeyPath(keyFolder))))
             ContentOutput.Write(build, PackageRoot, ServerRoot, signer);
+        WriteTables();
         Directory.CreateDirectory(outputRoot);
         // The stamps go last: a build that stopped half-way is redone at the next start.
         WriteAtomic(StampPath, digest);
         WriteAtomic(QuickStampPath, quick);
         return true;
+    }
+
+    private void WriteTables()
+    {
+        if (Directory.Exists(TablesRoot)) Directory.Delete(TablesRoot, true);
+        if (!Directory.Exists(TableSources)) return;
+        Directory.CreateDirectory(TablesRoot);
+        foreach (var (name, bytes) in ContentBuild.Tables.TableCompiler.Build(TableSources))
+            File.WriteAllBytes(Path.Combine(TablesRoot, name), bytes);
     }
 
     private static string? ReadOrNull(string path) => File.Exists(path) ? File.ReadAllText(path) : null;

@@ -19,10 +19,13 @@ public sealed class LocalBackend : IDisposable
 
     private readonly GameTables? tables;
 
-    public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null)
+    // builtTables: the same tables already built (ContentCache.TablesRoot), read instead of compiled when there.
+    public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null, string? builtTables = null)
     {
         var source = contentSources is null ? null : Path.Combine(contentSources, TablesSource);
-        tables = source is not null && Directory.Exists(source) ? GameTables.FromSources(source) : null;
+        tables = builtTables is not null && Directory.Exists(builtTables) ? GameTables.FromFolder(builtTables)
+            : source is not null && Directory.Exists(source) ? GameTables.FromSources(source)
+            : null;
         DatabasePath = Path.Combine(dataPath, DatabaseFile);
         Content = new ContentServer(contentServerRoot);
         Platform.Addresses.Set("UpdateUrl", ContentServer.Route);

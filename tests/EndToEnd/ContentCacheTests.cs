@@ -110,4 +110,18 @@ public sealed class ContentCacheTests : IDisposable
         File.Delete(Path.Combine(root, "out", ContentCache.QuickStampFile));
         Assert.True(cache.EnsureBuilt());
     }
+
+    [Fact]
+    public void The_build_leaves_the_tables_for_the_server_and_a_cache_without_them_is_built_again()
+    {
+        var cache = Copy();
+        Assert.True(cache.EnsureBuilt());
+        var sources = Directory.GetFiles(Path.Combine(Sources, "config"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f) + ".bytes").Order();
+        Assert.Equal(sources, Directory.GetFiles(cache.TablesRoot).Select(Path.GetFileName).Order());
+
+        Directory.Delete(cache.TablesRoot, true);
+
+        Assert.True(cache.EnsureBuilt());
+        Assert.True(Directory.Exists(cache.TablesRoot));
+    }
 }
