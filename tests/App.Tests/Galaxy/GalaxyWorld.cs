@@ -30,7 +30,7 @@ internal sealed class GalaxyWorld : IDisposable
         world.Services.Alert = (text, title) =>
         {
             Alerts.Add(text);
-            return Done();
+            return Answered(Alerts.Count);
         };
         world.Services.Pick = count => Picks.Count > 0 ? Picks.Dequeue() % count : 0;
         Transport.AutoReply = Answer;
@@ -115,9 +115,14 @@ internal sealed class GalaxyWorld : IDisposable
         }
     }
 
-    private static IEnumerator Done()
+    // An alert stays open until the test answers it (or for good, when the test never does).
+    public int AnsweredAlerts { get; set; }
+
+    public bool AnswerAlerts { get; set; } = true;
+
+    private IEnumerator Answered(int number)
     {
-        yield break;
+        while (!AnswerAlerts && AnsweredAlerts < number) yield return null;
     }
 
     public void Dispose()
