@@ -3,8 +3,8 @@ using Cli;
 
 namespace Desktop;
 
-// The command line: --server URL, --data DIR, --frames N, --screenshot FILE, --headless, --demo NAME, --help.
-public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath, string? Server = null, string? Demo = null)
+// The command line: --server URL, --data DIR, --frames N, --screenshot FILE, --headless, --demo NAME, --replay FILE, --help.
+public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headless, string? DataPath, string? Server = null, string? Demo = null, string? Replay = null)
 {
     public static string Usage => Describe(new Builder()).Usage;
 
@@ -19,7 +19,7 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
         (error, help) = (parse.Error, parse.Help);
         // A screenshot without a frame count is taken after the first second.
         if (b.Screenshot is not null && b.Frames is null) b.Frames = 60;
-        return new LaunchOptions(b.Frames, b.Screenshot, b.Headless, b.Data, b.Server?.TrimEnd('/'), b.Demo);
+        return new LaunchOptions(b.Frames, b.Screenshot, b.Headless, b.Data, b.Server?.TrimEnd('/'), b.Demo, b.Replay);
     }
 
     internal static Flags Describe(Builder b) => new Flags("Desktop", "The learning app in a window, with its game server in the same process.")
@@ -50,12 +50,17 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
         {
             b.Demo = v;
             return Demos.Names.Contains(v) ? null : $"No demo named {v}; there are: {string.Join(", ", Demos.Names)}.";
+        })
+        .Option("--replay", "FILE", "play recorded input (pointer and key events by frame) from the first frame", v =>
+        {
+            b.Replay = v;
+            return null;
         });
 
     internal sealed class Builder
     {
         public int? Frames;
-        public string? Screenshot, Data, Server, Demo;
+        public string? Screenshot, Data, Server, Demo, Replay;
         public bool Headless;
     }
 }

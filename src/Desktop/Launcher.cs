@@ -12,7 +12,7 @@ public static class Launcher
     public const string LogFileName = "Player.log";
     public const int LogFilesKept = 5;
 
-    public static int Run(LaunchOptions options, IBoot boot)
+    public static int Run(LaunchOptions options, IBoot boot, InputReplay? replay = null)
     {
         // Held for the whole run; nothing is written into the folder before it is ours.
         using var data = DataFolder.Open(options.DataPath, out var problem);
@@ -29,6 +29,7 @@ public static class Launcher
             LogFile = Path.Combine(data.Path, LogFileName),
             LogFilesKept = LogFilesKept,
         };
+        hostOptions.InputReplay = replay;
         boot.Prepare(hostOptions);
         if (options.Headless) return RunHeadless(options, hostOptions, boot, signals);
         DesktopHost host;

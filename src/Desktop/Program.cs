@@ -24,7 +24,17 @@ public static class Program
             Console.Error.WriteLine(why);
             return ExitCode.Failure;
         }
+        Engine.InputReplay? replay = null;
+        try
+        {
+            if (options.Replay is { } path) replay = Engine.InputReplay.Load(path);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCode.Usage;
+        }
         var boot = options.Demo is { } demo ? Demos.Create(demo) : new AppBoot(options);
-        return Launcher.Run(options, boot);
+        return Launcher.Run(options, boot, replay);
     }
 }

@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
         Debug.SetLogFile(options.LogFile);
         world = new World(options, () => clock.Elapsed.TotalSeconds);
         World.Install(world);
+        world.Input.Replay = options.InputReplay;
         backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
         Raylib_cs.Raylib.SetTargetFPS(60);
         Graphics.Install(backend);
@@ -37,7 +38,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame()
     {
         var now = clock.Elapsed.TotalSeconds;
-        var delta = lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
+        var delta = Options.SteppedFrames ? Options.FrameStep : lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
         lastFrame = now;
         world.Update(delta);
         Graphics.DrawFrame(backend);

@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         wallClock = new SteppedWallClock(options.WallClockStart, options.WallClockZone, () => realNow);
         world = new World(options, () => realNow, wallClock);
         World.Install(world);
+        world.Input.Replay = options.InputReplay;
         Input = new InputInjector(world.Input.Raw);
         Backend = new Rendering.NullBackend(options.ScreenWidth, options.ScreenHeight);
         Rendering.Graphics.Install(Backend);
@@ -71,6 +72,13 @@ public sealed class HeadlessHost : IDisposable
             world.WaitForPosted(TimeSpan.FromMilliseconds(Math.Min(20, left.TotalMilliseconds)));
         }
         return condition();
+    }
+
+    // Plays recorded input from the next frame on, then steps until it has been played.
+    public void Play(InputReplay replay)
+    {
+        world.Input.Replay = replay;
+        while (!replay.Finished) Step();
     }
 
     public void SetScreenSize(int width, int height)

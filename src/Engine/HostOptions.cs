@@ -29,6 +29,10 @@ public sealed class HostOptions
     // Game time added per frame by the headless host.
     public double FrameStep { get; set; } = 1.0 / 60.0;
 
+    // The window host adds FrameStep per frame too instead of the time that passed, so a window test
+    // sees the same moment after the same frames however busy the machine is.
+    public bool SteppedFrames { get; set; }
+
     // Where the headless host's wall clock starts (it then moves with the stepped frames), and the time
     // zone its local times are in; the desktop host reads the system's clock and zone.
     public DateTimeOffset WallClockStart { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -39,5 +43,8 @@ public sealed class HostOptions
     // 0: the log file is appended to. N: each start writes a fresh one, and the last N are kept.
     public int LogFilesKept { get; set; }
     public bool ConsoleLog { get; set; } = true;
+    // Recorded input to play from the first frame (the window's own mouse and keys are ignored meanwhile).
+    public InputReplay? InputReplay { get; set; }
+
     public string WindowTitle { get; set; } = "Learning world";
 }

@@ -1,7 +1,8 @@
 namespace Engine;
 
 // Pointer, keyboard and touch, fixed for the frame. Positions are pixels from the bottom-left corner of
-// the screen. Without a touch screen the left mouse button acts as finger 0.
+// the screen. Without a touch screen the mouse makes the touches: the left button is finger 0, the right
+// button two fingers side by side (a two-finger pan), the wheel a pinch, Ctrl+wheel or Q and E a twist.
 public static class Input
 {
     private static InputState State => World.Current.Input;
@@ -16,6 +17,9 @@ public static class Input
     public static bool multiTouchEnabled { get; set; } = true;
     public static int touchCount => State.Touches.Count;
     public static Touch[] touches => State.Touches.ToArray();
+
+    public static float GetAxis(string axisName) => State.Axis(axisName);
+    public static float GetAxisRaw(string axisName) => State.Axis(axisName);
 
     public static Touch GetTouch(int index) => State.Touches[index];
     public static bool GetMouseButton(int button) => State.Button(button);

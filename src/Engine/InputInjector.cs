@@ -9,8 +9,8 @@ public sealed class InputInjector
     internal InputInjector(RawInput raw) => this.raw = raw;
 
     public void MovePointer(float x, float y) => raw.pointer = new Vector2(x, y);
-    public void PressButton(int button = 0) => raw.buttons[button] = true;
-    public void ReleaseButton(int button = 0) => raw.buttons[button] = false;
+    public void PressButton(int button = 0) => raw.SetButton(button, true);
+    public void ReleaseButton(int button = 0) => raw.SetButton(button, false);
     public void PressKey(KeyCode key) => raw.keys.Add(key);
     public void ReleaseKey(KeyCode key) => raw.keys.Remove(key);
     public void Scroll(float dy) => raw.scroll += new Vector2(0f, dy);

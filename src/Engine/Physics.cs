@@ -29,6 +29,23 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers) => Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
 
+    // Whether anything on the layers lies on the line from start to end; the hit is the nearest to start.
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var line = end - start;
+        var length = line.magnitude;
+        if (length <= 0f)
+        {
+            hitInfo = default;
+            return false;
+        }
+        return Raycast(new Ray(start, line / length), out hitInfo, length, layerMask, triggers);
+    }
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers) =>
+        Linecast(start, end, out _, layerMask);
+
     // Every hit, nearest first.
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>

@@ -12,6 +12,7 @@ public static class Time
     public static float fixedTime => (float)Clock.fixedTime;
     public static float realtimeSinceStartup => (float)Clock.realtimeSinceStartup;
     public static double realtimeSinceStartupAsDouble => Clock.realtimeSinceStartup;
+    public static double unscaledTimeAsDouble => Clock.unscaledTime;
     public static double timeAsDouble => Clock.inFixedStep ? Clock.fixedTime : Clock.time;
     public static int frameCount => Clock.frameCount;
     public static bool inFixedTimeStep => Clock.inFixedStep;

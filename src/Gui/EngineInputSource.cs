@@ -11,6 +11,10 @@ public sealed class EngineInputSource : IPointerSource
         return (p.x, Screen.height - p.y, Input.GetMouseButton(0));
     }
 
+    // Ctrl+wheel twists the scene; it never scrolls a list.
+    public float ReadScroll() =>
+        Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) ? 0 : Input.mouseScrollDelta.y;
+
     public string ReadTypedText() => new(Input.inputString.Where(c => !char.IsControl(c)).ToArray());
 
     public int ReadBackspaces() =>

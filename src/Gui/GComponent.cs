@@ -38,6 +38,21 @@ public class GComponent : GObject
     /// <summary>The texture of the last painting-mode pass.</summary>
     public NTexture? PaintedTexture => paintedTexture;
 
+    /// <summary>Set when the children scroll inside the component's size (lists and panes).</summary>
+    public ScrollPane? ScrollPane { get; private set; }
+
+    /// <summary>Makes the children scroll inside the component (or stops it with <see cref="ScrollType.None"/>).</summary>
+    public void SetScrollType(ScrollType type)
+    {
+        if (type == ScrollType.None)
+        {
+            ScrollPane = null;
+            return;
+        }
+        if (ScrollPane?.Type == type) return;
+        ScrollPane = new ScrollPane(this, type);
+    }
+
     /// <summary>The toolkit's construction from a package description; custom classes extend it.</summary>
     public virtual void ConstructFromXML(XElement xml) => ComponentBuilder.Build(this, xml);
 
@@ -113,6 +128,7 @@ public class GComponent : GObject
     {
         var (dw, dh) = (Width - oldWidth, Height - oldHeight);
         foreach (var child in children.ToArray()) child.ApplyRelations(dw, dh);
+        ScrollPane?.Clamp();
     }
 
     public override GObject? HitTest(float localX, float localY)

@@ -5,6 +5,7 @@ public sealed class GList : GComponent
 {
     private int numItems;
     private EventListener? onClickItem;
+    private readonly Dictionary<string, Stack<GObject>> pool = new(StringComparer.Ordinal);
 
     public GList() => ClipChildren = true;
 
@@ -33,8 +34,8 @@ public sealed class GList : GComponent
         set
         {
             numItems = Math.Max(0, value);
-            while (NumChildren > numItems) GetChildAt(NumChildren - 1).Dispose();
-            while (NumChildren < numItems) AddChild(UIPackage.CreateObjectFromURL(DefaultItem) ?? new GComponent());
+            while (NumChildren > numItems) Pool(GetChildAt(NumChildren - 1));
+            while (NumChildren < numItems) AddChild(GetFromPool(DefaultItem) ?? new GComponent());
             for (var i = 0; i < numItems; i++) ItemRenderer?.Invoke(i, GetChildAt(i));
             RefreshLayout();
         }
@@ -43,7 +44,7 @@ public sealed class GList : GComponent
     /// <summary>Adds one item made from <paramref name="url"/> (or the default item) at the end.</summary>
     public GObject? AddItemFromPool(string? url = null)
     {
-        var item = UIPackage.CreateObjectFromURL(string.IsNullOrEmpty(url) ? DefaultItem : url);
+        var item = GetFromPool(string.IsNullOrEmpty(url) ? DefaultItem : url);
         if (item == null) return null;
         AddChild(item);
         numItems = NumChildren;
@@ -51,10 +52,59 @@ public sealed class GList : GComponent
         return item;
     }
 
+    /// <summary>Takes every item off the list into its pool, for the next items to reuse.</summary>
     public void RemoveChildrenToPool()
     {
-        RemoveChildren(dispose: true);
+        foreach (var child in Children.ToArray()) Pool(child);
         numItems = 0;
+        RefreshLayout();
+    }
+
+    /// <summary>Takes one item off the list into the pool; it is reused by the next item made from the same address.</summary>
+    public void RemoveChildToPool(GObject item)
+    {
+        if (!Pool(item)) return;
+        numItems = NumChildren;
+        RefreshLayout();
+    }
+
+    private bool Pool(GObject item)
+    {
+        if (RemoveChild(item) == null) return false;
+        var url = item.PackageItem?.Url ?? "";
+        if (!pool.TryGetValue(url, out var stack)) pool[url] = stack = new Stack<GObject>();
+        stack.Push(item);
+        return true;
+    }
+
+    /// <summary>How many items wait in the pool.</summary>
+    public int PoolCount => pool.Values.Sum(s => s.Count);
+
+    /// <summary>An item made from the address: one from the pool when there is one, else a new one.</summary>
+    public GObject? GetFromPool(string url)
+    {
+        var key = UIPackage.GetItemByURL(url)?.Url ?? url;
+        if (pool.TryGetValue(key, out var stack))
+            while (stack.TryPop(out var reused))
+                if (!reused.IsDisposed) return reused;
+        return UIPackage.CreateObjectFromURL(url);
+    }
+
+    /// <summary>Whether any part of the item shows in the list's view.</summary>
+    public bool IsChildInView(GObject item) => ScrollPane?.IsChildInView(item) ?? true;
+
+    /// <summary>Scrolls so the item at this index shows whole.</summary>
+    public void ScrollToView(int index)
+    {
+        if (ScrollPane != null && index >= 0 && index < NumChildren) ScrollPane.ScrollToView(GetChildAt(index));
+    }
+
+    protected override void OnDispose()
+    {
+        base.OnDispose();
+        foreach (var stack in pool.Values)
+            foreach (var item in stack) item.Dispose();
+        pool.Clear();
     }
 
     internal void NotifyItemClicked(GObject item) =>
@@ -93,5 +143,6 @@ public sealed class GList : GComponent
                     break;
             }
         }
+        ScrollPane?.Clamp();
     }
 }

@@ -6,7 +6,7 @@ public class GObject : IDisposable
     private float x, y, z, width, height;
     private bool visible = true;
     private int sortingOrder;
-    private EventListener? onClick;
+    private EventListener? onClick, onTouchBegin, onTouchMove, onTouchEnd;
     private Engine.GameObject? displayObject;
 
     public string Name { get; set; } = "";
@@ -85,6 +85,19 @@ public class GObject : IDisposable
     public EventListener OnClick => onClick ??= new EventListener();
 
     internal bool HasClickListeners => onClick is { IsEmpty: false };
+
+    /// <summary>The pointer went down on this object or a child; the data is an <see cref="InputEvent"/>.</summary>
+    public EventListener OnTouchBegin => onTouchBegin ??= new EventListener();
+
+    /// <summary>The touch moved; reaches objects that captured the touch at its begin (or monitor it).</summary>
+    public EventListener OnTouchMove => onTouchMove ??= new EventListener();
+
+    /// <summary>The touch ended over this object or a child, or anywhere while this object captured it.</summary>
+    public EventListener OnTouchEnd => onTouchEnd ??= new EventListener();
+
+    internal EventListener? TouchBeginListeners => onTouchBegin;
+    internal EventListener? TouchMoveListeners => onTouchMove;
+    internal EventListener? TouchEndListeners => onTouchEnd;
 
     public bool IsDisposed { get; private set; }
 
@@ -174,8 +187,12 @@ public class GObject : IDisposable
     }
 
     /// <summary>The transform from this object's units to pixels, given its parent's.</summary>
-    public Transform2D LocalTransform(Transform2D parent) =>
-        parent.Then(x + PivotX * width * (1 - ScaleX), y + PivotY * height * (1 - ScaleY), ScaleX, ScaleY);
+    public Transform2D LocalTransform(Transform2D parent)
+    {
+        // A child of a scrolled container moves with its content.
+        var (sx, sy) = Parent?.ScrollPane is { } pane ? (pane.PosX, pane.PosY) : (0f, 0f);
+        return parent.Then(x - sx + PivotX * width * (1 - ScaleX), y - sy + PivotY * height * (1 - ScaleY), ScaleX, ScaleY);
+    }
 
     /// <summary>This object's transform to screen pixels; identity-scaled when not on stage.</summary>
     public Transform2D GlobalTransform()
@@ -186,6 +203,12 @@ public class GObject : IDisposable
         foreach (var o in chain) t = o is GRoot root ? root.ScreenTransform : o.LocalTransform(t);
         return t;
     }
+
+    /// <summary>A point in this object's units to stage (screen) pixels.</summary>
+    public (float X, float Y) LocalToGlobal(float localX, float localY) => GlobalTransform().Apply(localX, localY);
+
+    /// <summary>A stage (screen) pixel to this object's units.</summary>
+    public (float X, float Y) GlobalToLocal(float stageX, float stageY) => GlobalTransform().Inverse(stageX, stageY);
 
     /// <summary>This object's rectangle in screen pixels.</summary>
     public Rect ScreenRect => GlobalTransform().Apply(new Rect(0, 0, width, height));
@@ -223,6 +246,9 @@ public class GObject : IDisposable
         Root?.OnObjectHidden(this);
         Parent?.RemoveChild(this);
         onClick?.Clear();
+        onTouchBegin?.Clear();
+        onTouchMove?.Clear();
+        onTouchEnd?.Clear();
         OnDispose();
         if (displayObject is not null && displayObject) Engine.Object.Destroy(displayObject);
         displayObject = null;

@@ -12,6 +12,11 @@ public sealed class GRoot : GComponent
     private ScreenMatchMode matchMode = ScreenMatchMode.MatchHeight;
     private GObject? pressed;
     private bool pointerDown;
+    private float lastX = float.NaN, lastY = float.NaN;
+    private readonly List<GObject> monitors = [];
+    private readonly List<ScrollPane> panes = [];
+    private ScrollPane? dragging;
+    private float soundVolume = 1;
 
     private GRoot() => Name = "GRoot";
 
@@ -71,7 +76,17 @@ public sealed class GRoot : GComponent
         ScreenResized?.Invoke();
     }
 
-    public void PlayOneShotSound(object clip, float volume = 1) => SoundPlayer(clip, volume);
+    /// <summary>The volume of every UI sound, 0 to 1 (buttons, dialogs, and the audio sources that ask for it).</summary>
+    public float SoundVolume
+    {
+        get => soundVolume;
+        set => soundVolume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : soundVolume;
+    }
+
+    public void PlayOneShotSound(object clip, float volume = 1)
+    {
+        if (soundVolume > 0) SoundPlayer(clip, volume * soundVolume);
+    }
 
     /// <summary>The object under a screen pixel, topmost first by sorting order and insertion.</summary>
     public GObject? HitTestScreen(float px, float py)
@@ -80,23 +95,114 @@ public sealed class GRoot : GComponent
         return HitTest(x, y);
     }
 
-    /// <summary>One frame's pointer state in screen pixels; a press and release on the same object is a click.</summary>
-    public void ProcessPointer(float px, float py, bool down)
+    /// <summary>The object under the pointer at the last pointer update, or none.</summary>
+    public GObject? TouchTarget { get; private set; }
+
+    /// <summary>Whether the current touch (or the resting pointer) is on the interface rather than on the scene behind it.</summary>
+    public bool IsTouchOnUI => (TouchTarget != null && !ReferenceEquals(TouchTarget, this)) || (pointerDown && monitors.Count > 0);
+
+    /// <summary>Whether a screen pixel lies on an element that takes touches.</summary>
+    public bool IsScreenPointOnUI(float px, float py) => HitTestScreen(px, py) is { } hit && !ReferenceEquals(hit, this);
+
+    /// <summary>Keeps sending the current touch's moves and end to the object until the touch ends.</summary>
+    public void AddTouchMonitor(GObject target)
     {
-        if (down == pointerDown) return;
-        pointerDown = down;
+        if (!monitors.Contains(target)) monitors.Add(target);
+    }
+
+    public void RemoveTouchMonitor(GObject target) => monitors.Remove(target);
+
+    /// <summary>
+    /// One frame's pointer in screen pixels: touch begin, move and end events, scrolling by drag and wheel,
+    /// and a click when a press and release fall on the same object without a scroll between them.
+    /// </summary>
+    public void ProcessPointer(float px, float py, bool down, float wheel = 0)
+    {
+        var moved = px != lastX || py != lastY;
+        (lastX, lastY) = (px, py);
         var target = HitTestScreen(px, py);
-        if (down)
+        TouchTarget = target;
+        if (wheel != 0 && !pointerDown) ScrollByWheel(target, px, py, wheel);
+        if (down == pointerDown)
         {
-            pressed = target;
-            SetButtonPressed(pressed, true);
-            if (!ReferenceEquals(FocusedInput, target)) Focus(target as GTextInput);
+            if (down && moved) TouchMove(px, py);
             return;
         }
+        pointerDown = down;
+        if (down) TouchBegin(target, px, py);
+        else TouchEnd(target, px, py);
+    }
+
+    private void TouchBegin(GObject? target, float px, float py)
+    {
+        monitors.Clear();
+        dragging = null;
+        pressed = target;
+        SetButtonPressed(pressed, true);
+        if (!ReferenceEquals(FocusedInput, target)) Focus(target as GTextInput);
+        var context = new EventContext(target ?? this, new InputEvent(px, py));
+        for (var o = target; o != null && o is not GRoot; o = o.Parent)
+        {
+            if (o is GComponent { ScrollPane: { } pane } && o.Enabled)
+            {
+                pane.OnTouchBegin(px, py);
+                panes.Add(pane);
+            }
+            if (o.TouchBeginListeners is not { IsEmpty: false } listeners || context.IsPropagationStopped) continue;
+            context.Sender = o;
+            listeners.Call(context);
+            if (context.TouchCaptured) AddTouchMonitor(o);
+            context.ResetCapture();
+        }
+    }
+
+    private void TouchMove(float px, float py)
+    {
+        var e = new InputEvent(px, py);
+        foreach (var pane in panes.ToArray())
+        {
+            if (dragging != null && !ReferenceEquals(dragging, pane)) continue;
+            if (!pane.OnTouchMove(px, py)) continue;
+            if (dragging == null)
+            {
+                // A scroll takes the touch: the press it began with is no click.
+                dragging = pane;
+                SetButtonPressed(pressed, false);
+                pressed = null;
+            }
+        }
+        foreach (var o in monitors.ToArray())
+            if (!o.IsDisposed) o.TouchMoveListeners?.Call(new EventContext(o, e));
+    }
+
+    private void TouchEnd(GObject? target, float px, float py)
+    {
+        var e = new InputEvent(px, py);
+        var reached = new HashSet<GObject>(ReferenceEqualityComparer.Instance);
+        var context = new EventContext(target ?? this, e);
+        for (var o = target; o != null && o is not GRoot && !context.IsPropagationStopped; o = o.Parent)
+        {
+            reached.Add(o);
+            if (o.TouchEndListeners is not { IsEmpty: false } listeners) continue;
+            context.Sender = o;
+            listeners.Call(context);
+        }
+        foreach (var o in monitors.ToArray())
+            if (!o.IsDisposed && reached.Add(o)) o.TouchEndListeners?.Call(new EventContext(o, e));
+        monitors.Clear();
+        foreach (var pane in panes) pane.OnTouchEnd();
+        panes.Clear();
+        dragging = null;
         var start = pressed;
         SetButtonPressed(start, false);
         pressed = null;
         if (start != null && target != null) DispatchClick(start, target);
+    }
+
+    private void ScrollByWheel(GObject? target, float px, float py, float wheel)
+    {
+        for (var o = target; o != null; o = o.Parent)
+            if (o is GComponent { ScrollPane: { } pane } && o.Enabled && pane.OnWheel(wheel)) return;
     }
 
     /// <summary>Fires clicks as if the pointer went down on <paramref name="start"/> and up on <paramref name="end"/>.</summary>
@@ -164,6 +270,10 @@ public sealed class GRoot : GComponent
 
     internal void OnObjectHidden(GObject obj)
     {
+        monitors.RemoveAll(m => IsSelfOrAncestor(obj, m));
+        panes.RemoveAll(p => IsSelfOrAncestor(obj, p.Owner));
+        if (dragging != null && !panes.Contains(dragging)) dragging = null;
+        if (TouchTarget != null && IsSelfOrAncestor(obj, TouchTarget)) TouchTarget = null;
         if (pressed != null && IsSelfOrAncestor(obj, pressed))
         {
             SetButtonPressed(pressed, false);

@@ -6,6 +6,7 @@ public class GTextField : GObject
     private string text = "";
     private (IGuiPainter Painter, DynamicFont? Font, string Text, float Width, float Size, float Measured) wrapKey;
     private List<string>? wrappedLines;
+    private Dictionary<string, string>? pendingVars, shownVars;
 
     public GTextField() => Touchable = false;
 
@@ -36,7 +37,29 @@ public class GTextField : GObject
 
     public float LineSpacing { get; set; } = 1.25f;
 
-    protected virtual string DisplayText => text;
+    /// <summary>Text with {name} or {name=default} parts filled from the variables (see <see cref="SetVar"/>).</summary>
+    public bool TemplateVars { get; set; }
+
+    /// <summary>Sets a variable of the text; it shows once <see cref="FlushVars"/> runs.</summary>
+    public GTextField SetVar(string name, string value)
+    {
+        pendingVars ??= new(StringComparer.Ordinal);
+        pendingVars[name] = value ?? "";
+        TemplateVars = true;
+        return this;
+    }
+
+    /// <summary>Shows the variables set so far.</summary>
+    public void FlushVars()
+    {
+        shownVars = pendingVars is null ? null : new Dictionary<string, string>(pendingVars, StringComparer.Ordinal);
+        Font?.RequestCharacters(DisplayText);
+    }
+
+    /// <summary>The text as drawn: variables filled, the prompt of an empty input.</summary>
+    public string TextShown => DisplayText;
+
+    protected virtual string DisplayText => TemplateVars ? TextTemplate.Fill(text, shownVars) : text;
 
     protected virtual Rgba DisplayColor => Color;
 

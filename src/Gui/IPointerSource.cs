@@ -10,4 +10,7 @@ public interface IPointerSource
 
     /// <summary>Backspace presses since the last frame.</summary>
     int ReadBackspaces();
+
+    /// <summary>Wheel notches since the last frame that scroll the UI (positive away from the user).</summary>
+    float ReadScroll() => 0;
 }

@@ -78,4 +78,15 @@ public sealed class LaunchOptionsTests
         Assert.Contains("shapes", Demos.Names);
         Assert.IsType<TestSceneBoot>(Demos.Create("shapes"));
     }
+
+    [Fact]
+    public void A_replay_file_is_read_and_needs_a_name()
+    {
+        var options = LaunchOptions.Parse(["--demo", "input", "--replay", "drag.replay"], out var error);
+        Assert.Null(error);
+        Assert.Equal(("input", "drag.replay"), (options.Demo, options.Replay));
+
+        LaunchOptions.Parse(["--replay"], out error);
+        Assert.Contains("--replay needs a value (FILE)", error);
+    }
 }

@@ -78,4 +78,25 @@ public class PhysicsTests
         Assert.Equal("Ground", LayerMask.LayerToName(12));
         Assert.Equal(-1, LayerMask.NameToLayer("Nothing here"));
     }
+
+    [Fact]
+    public void ALinecastFindsWhatLiesBetweenTwoPointsOnTheAskedLayers()
+    {
+        using var host = Hosts.Fixed();
+        var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.layer = 9;
+
+        Assert.True(Physics.Linecast(Vector3.zero, new Vector3(0, 0, 10), out var hit, 1 << 9));
+        Assert.Same(wall, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 4);
+        // The line ends before the wall, runs on other layers, or has no length.
+        Assert.False(Physics.Linecast(Vector3.zero, new Vector3(0, 0, 4)));
+        Assert.False(Physics.Linecast(Vector3.zero, new Vector3(0, 0, 10), 1 << 8));
+        Assert.False(Physics.Linecast(new Vector3(0, 0, 5), new Vector3(0, 0, 5)));
+        // From the far side the near face is the other one.
+        Assert.True(Physics.Linecast(new Vector3(0, 0, 10), Vector3.zero, out hit));
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.True(hit.point == new Vector3(0, 0, 5.5f));
+    }
 }

@@ -32,6 +32,11 @@ public sealed class PackageFormatTests : GuiFixture
         { OneComponent, "<component extension=\"slider\"/>", "C.xml", 1, "must be one of none, button, progressBar" },
         { OneComponent, "<view/>", "C.xml", 1, "root element must be <component>" },
         { OneComponent, "<component>\n<displayList>\n<list>\n<row/></list></displayList></component>", "C.xml", 4, "<list> holds only <item>" },
+        { OneComponent, "<component>\n<displayList>\n<list scroll=\"sideways\"/></displayList></component>", "C.xml", 3, "must be one of none, vertical, horizontal, both" },
+        { OneComponent, "<component scrollStep=\"50\"/>", "C.xml", 1, "scrollStep needs scroll" },
+        { OneComponent, "<component scroll=\"vertical\" scrollStep=\"0\"/>", "C.xml", 1, "scrollStep must be above 0" },
+        { OneComponent, "<component>\n<displayList>\n<richtext vars=\"maybe\"/></displayList></component>", "C.xml", 3, "vars" },
+        { OneComponent, "<component>\n<displayList>\n<graph vars=\"true\"/></displayList></component>", "C.xml", 3, "has no attribute vars" },
     };
 
     [Theory]

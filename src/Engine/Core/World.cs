@@ -65,6 +65,11 @@ internal sealed class World
     public CoroutineScheduler Coroutines { get; } = new();
     public InputState Input { get; } = new();
     public List<Collider> Colliders { get; } = new();
+
+    // Tests of whether a screen point (pixels from the bottom-left) lies on a user interface drawn over the scene.
+    public List<Func<Vector3, bool>> PointerOverlays { get; } = new();
+
+    public EventSystems.EventSystem? EventSystem { get; set; }
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> Renderers { get; } = new();
     public List<LineRenderer> Lines { get; } = new();
@@ -111,7 +116,7 @@ internal sealed class World
     public void Update(double unscaledDelta)
     {
         Clock.BeginFrame(unscaledDelta);
-        Input.BeginFrame(ScreenHeight);
+        Input.BeginFrame(ScreenHeight, (float)unscaledDelta);
         foreach (var pump in frameStartPumps) pump();
         while (posted.TryDequeue(out var action))
         {

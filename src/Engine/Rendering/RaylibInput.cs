@@ -31,9 +31,9 @@ internal static class RaylibInput
     {
         var p = RaylibApi.GetMousePosition();
         raw.pointer = new Vector2(p.X, p.Y);
-        raw.buttons[0] = RaylibApi.IsMouseButtonDown(Rl.MouseButton.Left);
-        raw.buttons[1] = RaylibApi.IsMouseButtonDown(Rl.MouseButton.Right);
-        raw.buttons[2] = RaylibApi.IsMouseButtonDown(Rl.MouseButton.Middle);
+        PollButton(raw, 0, Rl.MouseButton.Left);
+        PollButton(raw, 1, Rl.MouseButton.Right);
+        PollButton(raw, 2, Rl.MouseButton.Middle);
         raw.scroll += new Vector2(0f, RaylibApi.GetMouseWheelMove());
         raw.keys.Clear();
         foreach (var (key, raylib) in keys)
@@ -41,5 +41,12 @@ internal static class RaylibInput
         for (var c = RaylibApi.GetCharPressed(); c != 0; c = RaylibApi.GetCharPressed())
             raw.typed.Append(char.ConvertFromUtf32(c));
         return true;
+    }
+
+    // A press Raylib saw since its last poll counts even when the button is already up again.
+    private static void PollButton(Core.RawInput raw, int button, Rl.MouseButton raylib)
+    {
+        if (RaylibApi.IsMouseButtonPressed(raylib)) raw.SetButton(button, true);
+        raw.SetButton(button, RaylibApi.IsMouseButtonDown(raylib));
     }
 }

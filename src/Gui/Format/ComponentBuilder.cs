@@ -8,7 +8,7 @@ namespace Gui.Format;
 /// <code>
 /// &lt;component size="1920,1080" extension="button|progressBar" opaque="true" mask="child" clip="false"&gt;
 ///   &lt;controller name="c1" pages="a,b" selected="0"/&gt;
-///   &lt;displayList&gt; graph | image | text | input | loader | component | list elements &lt;/displayList&gt;
+///   &lt;displayList&gt; graph | image | text | richtext | input | loader | component | list elements &lt;/displayList&gt;
 ///   &lt;transition name="show"&gt;&lt;item target="panel" type="alpha" time="0" duration="0.2" from="0" to="1"/&gt;&lt;/transition&gt;
 /// &lt;/component&gt;
 /// </code>
@@ -23,11 +23,12 @@ public static class ComponentBuilder
     {
         ["graph"] = ["type", "fill", "stroke", "strokeWidth", "corner"],
         ["image"] = ["src", "color"],
-        ["text"] = ["text", "font", "fontSize", "color", "align", "valign", "singleLine", "lineSpacing"],
-        ["input"] = ["text", "font", "fontSize", "color", "align", "valign", "singleLine", "lineSpacing", "prompt", "maxLength"],
+        ["text"] = ["text", "font", "fontSize", "color", "align", "valign", "singleLine", "lineSpacing", "vars"],
+        ["richtext"] = ["text", "font", "fontSize", "color", "align", "valign", "singleLine", "lineSpacing", "vars"],
+        ["input"] = ["text", "font", "fontSize", "color", "align", "valign", "singleLine", "lineSpacing", "vars", "prompt", "maxLength"],
         ["loader"] = ["url", "fill", "align", "valign", "color"],
         ["component"] = ["src", "title", "value", "min", "max"],
-        ["list"] = ["defaultItem", "layout", "columns", "lineGap", "colGap"],
+        ["list"] = ["defaultItem", "layout", "columns", "lineGap", "colGap", "scroll", "scrollStep"],
     };
 
     public static ComponentExtension ReadExtension(XElement root)
@@ -39,12 +40,13 @@ public static class ComponentBuilder
     public static void Build(GComponent com, XElement root)
     {
         ReadExtension(root);
-        Check(root, ["size", "extension", "opaque", "mask", "clip"]);
+        Check(root, ["size", "extension", "opaque", "mask", "clip", "scroll", "scrollStep"]);
         var package = com.PackageItem?.Owner;
         var (w, h) = XmlValues.Pair(root, "size", (com.Width, com.Height));
         com.SetSize(w, h);
         com.Opaque = XmlValues.Bool(root, "opaque", true);
         com.ClipChildren = XmlValues.Bool(root, "clip", com.ClipChildren);
+        ReadScroll(com, root);
 
         foreach (var el in root.Elements())
             if (el.Name.LocalName is not ("controller" or "displayList" or "transition"))
@@ -89,6 +91,7 @@ public static class ComponentBuilder
             },
             "image" => CreateImage(el, package),
             "text" => ReadText(new GTextField(), el),
+            "richtext" => ReadText(new GRichTextField(), el),
             "input" => ReadInput(el),
             "loader" => ReadLoader(el),
             "component" => CreateComponent(el, package),
@@ -142,6 +145,7 @@ public static class ComponentBuilder
         t.VerticalAlign = XmlValues.Enum(el, "valign", VertAlignType.Top);
         t.SingleLine = XmlValues.Bool(el, "singleLine", false);
         t.LineSpacing = XmlValues.Float(el, "lineSpacing", t.LineSpacing);
+        t.TemplateVars = XmlValues.Bool(el, "vars", false);
         return t;
     }
 
@@ -201,6 +205,7 @@ public static class ComponentBuilder
         };
         var (w, h) = XmlValues.Pair(el, "size", (0, 0));
         list.SetSize(w, h);
+        ReadScroll(list, el);
         list.DefaultItem = Resolve(el, "defaultItem", package, required: false)?.Url ?? "";
         foreach (var itemEl in el.Elements())
         {
@@ -256,6 +261,17 @@ public static class ComponentBuilder
             if (itemEl.Attribute("type") == null) throw XmlFile.Error(itemEl, "<item> needs the attribute type");
         }
         return new Transition(com, XmlValues.Required(el, "name"), items);
+    }
+
+    /// <summary>scroll="none|vertical|horizontal|both" and scrollStep (units per wheel notch).</summary>
+    private static void ReadScroll(GComponent com, XElement el)
+    {
+        com.SetScrollType(XmlValues.Enum(el, "scroll", ScrollType.None));
+        if (el.Attribute("scrollStep") is not { } stepAttribute) return;
+        if (com.ScrollPane is not { } pane) throw XmlFile.Error(stepAttribute, "scrollStep needs scroll=\"vertical\", \"horizontal\" or \"both\"");
+        var step = XmlValues.Float(el, "scrollStep", pane.ScrollStep);
+        if (step <= 0) throw XmlFile.Error(stepAttribute, "scrollStep must be above 0");
+        pane.ScrollStep = step;
     }
 
     /// <summary>"a" or "a,b".</summary>

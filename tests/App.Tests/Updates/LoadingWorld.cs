@@ -35,7 +35,7 @@ internal sealed class LoadingWorld : IDisposable
         var options = new HostOptions
         {
             DataPath = Path.Combine(root, "data"), PackagePath = Path.Combine(root, "package"), ConsoleLog = false,
-            ScreenWidth = width, ScreenHeight = height, FrameStep = frameStep,
+            ScreenWidth = width, ScreenHeight = height, FrameStep = frameStep, SteppedFrames = true,
         };
         if (window) Window = new DesktopHost(options);
         else headless = new HeadlessHost(options);

@@ -1,0 +1,9 @@
+namespace Gui;
+
+public enum ScrollType
+{
+    None,
+    Vertical,
+    Horizontal,
+    Both,
+}
