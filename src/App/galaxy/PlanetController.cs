@@ -189,7 +189,7 @@ public class PlanetController : Behaviour
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(position);
         ray = new Ray(ray.origin - 200 * ray.direction, ray.direction);
-        var body = Physics.Raycast(ray, out var hit) ? hit.collider?.GetComponent<Planet_Object>() : null;
+        var body = Picked(ray);
         if (body is not null && body.transform != curTarget)
         {
             SetNewTargetPlanet(body, false);
@@ -206,6 +206,27 @@ public class PlanetController : Behaviour
             Facade.RetrieveMediator<PlanetMediator>()?.OnClickMapBtn();
         else
             RequestToggleUI();
+    }
+
+    // The body a tap meant. Every body's touch sphere is six times its scale, so the star's sphere
+    // holds the inner orbits: of the bodies the ray passes through, the one whose centre lies
+    // nearest the ray is meant, not the sphere the ray meets first.
+    private static Planet_Object? Picked(Ray ray)
+    {
+        Planet_Object? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var hit in Physics.RaycastAll(ray))
+        {
+            if (hit.collider?.GetComponent<Planet_Object>() is not { } body) continue;
+            var toCentre = body.transform.position - ray.origin;
+            var distance = Vector3.Cross(ray.direction, toCentre).magnitude;
+            if (distance < bestDistance)
+            {
+                best = body;
+                bestDistance = distance;
+            }
+        }
+        return best;
     }
 
     private void RequestToggleUI()

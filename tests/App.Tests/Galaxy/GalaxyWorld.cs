@@ -19,9 +19,9 @@ internal sealed class GalaxyWorld : IDisposable
     private readonly AppWorld world = new();
     private readonly string data = Directory.CreateTempSubdirectory("galaxy-data-").FullName;
 
-    public GalaxyWorld()
+    public GalaxyWorld(double frameStep = 1.0 / 60.0)
     {
-        Host = new HeadlessHost(new HostOptions { DataPath = data, PackagePath = GalaxyContent.PackageRoot, ConsoleLog = false });
+        Host = new HeadlessHost(new HostOptions { DataPath = data, PackagePath = GalaxyContent.PackageRoot, ConsoleLog = false, FrameStep = frameStep });
         Resources.RegisterFolder(GalaxyContent.ResourcesFolder);
         Resources.RegisterText(PackageInfo.ResourceName, "{}");
         PackageInfo.Reset();
