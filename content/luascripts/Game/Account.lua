@@ -2,6 +2,7 @@
 -- the core keeps (LocalUserInfoHelper). The token goes only to the server proxy and the
 -- credential store; no line of the log carries it or a child's details.
 local Net = require "Game.Net"
+local Records = require "Game.Records"
 
 local Account = {}
 
@@ -76,8 +77,8 @@ local function Json(record)
     return rapidjson.encode(record)
 end
 
--- The user's profile, child and account figures, handed over to the core as JSON. The first
--- start of an account also creates its child.
+-- The user's profile, child, account figures, map-reset and unlock records, handed over to the
+-- core as JSON. The first start of an account also creates its child.
 function Account.LoadRecords()
     local data = Net.Call(Net.USER_DATA, "network.UserDataReq", {}, "network.UserDataResp")
     if not Net.Granted(data) then
@@ -102,13 +103,7 @@ function Account.LoadRecords()
     end
     Helper():SetUserChild(Json(record))
 
-    local account = Net.Call(Net.USER_ACCOUNT, "network.UserAccountReq", {}, "network.UserAccountResp")
-    if not Net.Granted(account) then
-        return false
-    end
-    account.result = tostring(account.result)
-    Helper():SetUserAccountInfo(Json(account))
-    return true
+    return Records.LoadAll()
 end
 
 return Account

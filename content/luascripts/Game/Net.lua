@@ -8,6 +8,9 @@ Net.CHILD_EDIT = 1004
 Net.USER_DATA = 1005
 Net.USER_ACCOUNT = 2002
 Net.USER_CHILD = 2006
+Net.USER_TUTORIAL = 1019
+Net.USER_STUDY_PLAN_STATE = 1056
+Net.USER_SHARE_UNLOCK_INFO = 2011
 
 function Net.Proxy()
     return AppFacade:RetrieveProxy("ServerProxy")

@@ -1,8 +1,10 @@
 -- The road from start-up to the first screen: the content update check (which first refreshes
--- the address table), the sign-in, the user's records, then the home screen. The notifications
--- no part of the core answers get their commands here too.
+-- the address table), the sign-in, the user's records, then the galaxy (or, until the galaxy is
+-- part of the core, the home screen). The notifications no part of the core answers get their
+-- commands here too.
 local Net = require "Game.Net"
 local Account = require "Game.Account"
+local Screens = require "Game.Screens"
 
 local Road = {}
 
@@ -17,9 +19,15 @@ local Commands = {
     { "NotificationStatics_WxShareFriendsRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_OAIDMsgReceived", "Game/Commands/HostNoticeCommand" },
     { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Commands/HostNoticeCommand" },
+    { "CourseSelectSubSystem", "CourseSelect/Commands/SubSystemCommand" },
+    { "NotiNewMapRecordNewDataCommand", "Game/Commands/NewMapRecordCommand" },
+    { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
+    { "ExperienceRegisterMediatorCommand", "Game/Commands/ExperienceRegisterCommand" },
+    { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },
 }
 
-Road.HomeMediator = "Game/Home/HomeMediator"
+Road.StudyingPlanProxy = "StudyingPlan/M/Proxy"
+
 Road.RecordsFailedText = "用户数据没有读取成功，点击确定重试。"
 Road.RecordsFailedTitle = "提示"
 
@@ -40,7 +48,10 @@ local function Run()
         coroutine.yield(CS.MessageBox.ShowAlertBox(Road.RecordsFailedText, Road.RecordsFailedTitle, nil))
     end
     CS.Engine.Debug.Log("Road: signed in, the records are in")
-    LuaFacade:RegisterLuaMediator(Road.HomeMediator)
+    if not LuaFacade:HasLuaProxy(Road.StudyingPlanProxy) then
+        LuaFacade:RegisterLuaProxy(Road.StudyingPlanProxy)
+    end
+    Screens.OpenHome()
 end
 
 function Road.Start()

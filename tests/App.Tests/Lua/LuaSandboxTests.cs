@@ -89,6 +89,10 @@ public class LuaSandboxTests
     [InlineData(typeof(ServerProxy), "RawRequest")]
     [InlineData(typeof(LocalUserInfoHelper), "SetUserToken")]
     [InlineData(typeof(SendCDNErrorReport), "SendCDNError")]
+    [InlineData(typeof(Google.Protobuf.Collections.RepeatedField<int>), "Count")]
+    [InlineData(typeof(CSCourseDataSystem.CourseDataProxy), "GetCourseIsUnlock")]
+    [InlineData(typeof(CSCourseDataSystem.CourseData), "IsUnlock")]
+    [InlineData(typeof(LuaFacade), "RetrieveLuaProxy")]
     public void What_the_scripts_use_is_open(Type type, string member) =>
         Assert.True(LuaTestHost.Env.AllowList.AllowsMember(type, member));
 

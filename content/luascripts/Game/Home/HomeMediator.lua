@@ -1,5 +1,5 @@
 -- The first screen: the signed-in child's nickname and wisdom crystals, from the records the
--- sign-in handed over. Refreshed when the account figures change.
+-- sign-in handed over, and the way to the courses. Refreshed when the account figures change.
 ListNotificationInterests = { "NotificationStatics_UpdateUserAccountCommand" }
 
 local function Show()
@@ -21,6 +21,9 @@ end
 function OnRegister()
     this:InitView("Home", "HomeScreen")
     Show()
+    CS.AppFramework.Lua.LuaEvents.SetOnClick(this.ViewComponent:GetChild("btnCourse"), function()
+        require("Game.Screens").OpenCourseSelect()
+    end)
     -- The screen has arrived: the start-up panel and the transition overlay may go.
     if AppFacade:HasSystem("LoadingPanel.LoadingPanelSystem") then
         AppFacade:RemoveSystem("LoadingPanel.LoadingPanelSystem")

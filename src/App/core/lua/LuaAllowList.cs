@@ -14,7 +14,7 @@ public sealed class LuaAllowList
     [
         typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(KeyValuePair<,>),
         typeof(IList<>), typeof(IDictionary<,>), typeof(IReadOnlyList<>), typeof(IReadOnlyDictionary<,>),
-        typeof(IEnumerable<>),
+        typeof(IEnumerable<>), typeof(Google.Protobuf.Collections.RepeatedField<>),
     ];
 
     // Open whole (no member list), open in the named members only, or closed.

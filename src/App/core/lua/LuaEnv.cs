@@ -18,6 +18,7 @@ public sealed class LuaEnv
     readonly NLua.LuaFunction sealAll;
     readonly HashSet<Type> sealedTypes = [];
     readonly HashSet<string> scriptModules = [];
+    readonly NLua.LuaFunction wrapCallback;
 
     public LuaEnv(LuaAllowList allowList)
     {
@@ -47,7 +48,14 @@ public sealed class LuaEnv
         var util = lua.LoadString(LuaRoutine.UtilModule, "util");
         util.Call(create);
         util.Dispose();
+        wrapCallback = (NLua.LuaFunction)lua.DoString(WrapCallbackChunk, "callback")[0];
     }
+
+    // A C# callback as a plain Lua function; its arguments reach it packed in one table.
+    const string WrapCallbackChunk = """
+        local pack = table.pack
+        return function(callback) return function(...) return callback:Invoke(pack(...)) end end
+        """;
 
     public object SyncRoot { get; } = new();
 
@@ -65,6 +73,52 @@ public sealed class LuaEnv
     }
 
     // Runs a chunk with env as its _ENV (null: the global environment) and gives its results.
+    // A table of text keys for scripts. C# callbacks in it become Lua functions, lists (and lists
+    // inside them) arrays from 1, dictionaries tables of their own.
+    public LuaTable NewTable(IEnumerable<KeyValuePair<string, object?>> entries)
+    {
+        lock (SyncRoot)
+        {
+            var table = NewTable();
+            foreach (var (key, value) in entries)
+                table[key] = ToScriptValue(value);
+            return table;
+        }
+    }
+
+    public LuaTable NewList(IEnumerable<object?> items)
+    {
+        lock (SyncRoot)
+        {
+            var table = NewTable();
+            long i = 1;
+            foreach (var item in items)
+                table[i++] = ToScriptValue(item);
+            return table;
+        }
+    }
+
+    // A script function as a callable of delegate type T.
+    public T ToDelegate<T>(NLua.LuaFunction function) where T : Delegate => LuaCallable.Create<T>(this, function);
+
+    object? ToScriptValue(object? value)
+    {
+        switch (value)
+        {
+            case null or string or LuaBase:
+                return value;
+            case Delegate callback:
+                return (NLua.LuaFunction)wrapCallback.Call(new LuaCallback(callback))[0];
+            case System.Collections.IDictionary map:
+                return NewTable(map.Keys.Cast<object>().Select(key => KeyValuePair.Create(key.ToString()!, map[key])));
+            case System.Collections.IList list and not byte[]:
+                return NewList(list.Cast<object?>());
+            default:
+                Seal(value);
+                return value;
+        }
+    }
+
     public object?[] DoChunk(byte[] chunk, string chunkName, LuaTable? env = null)
     {
         lock (SyncRoot)

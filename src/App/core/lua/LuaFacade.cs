@@ -63,6 +63,10 @@ public class LuaFacade : ILuaHost
 
     public static byte[]? LoadLua(string filePath) => LuaLoader(ref filePath);
 
+    // Whether the script bundle holds a script of that path; nothing is run or logged.
+    public bool HasLuaScript(string scriptPath) =>
+        _luaScripts is not null && _luaScripts.ContainsKey((MemoryPrefix + PathOf(scriptPath) + MemoryExtension).ToLowerInvariant());
+
     public object?[] ExecuteScript(string scriptPath, LuaTable? scriptEnv) => Run(scriptPath, scriptEnv);
 
     public void StartUp()
@@ -212,6 +216,22 @@ public class LuaFacade : ILuaHost
 
     public LuaTable? RetrieveLuaSystem(string systemScript) =>
         App.RetrieveSystem(PathOf(systemScript)) is { } system ? ((LuaSystem)system).Script : null;
+
+    // A function of a script table (a scripted part's, say) as a typed callable; none when the table
+    // holds no function under that name.
+    public T? GetLuaFunction<T>(LuaTable? scriptTable, string functionName) where T : Delegate
+    {
+        var env = _luaEnv ?? throw new InvalidOperationException("The Lua VM is not created yet.");
+        if (scriptTable is not null && env.GetFunction(scriptTable, functionName) is { } function)
+            return env.ToDelegate<T>(function);
+        LuaLog.Warning($"LuaFacade GetLuaFunction: no function {functionName} in the script table.");
+        return null;
+    }
+
+    // A key-value table to hand to scripts (a notification body, say): UI objects go in as they
+    // are, C# callbacks become functions the scripts call, lists become arrays.
+    public LuaTable NewKeyValueTable(IEnumerable<KeyValuePair<string, object?>> entries) =>
+        (_luaEnv ?? throw new InvalidOperationException("The Lua VM is not created yet.")).NewTable(entries);
 
     static AppFacade App => AppFacade.GetInstance();
 
