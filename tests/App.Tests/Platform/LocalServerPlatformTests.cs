@@ -104,6 +104,25 @@ public sealed class LocalServerPlatformTests : PlatformTest
         Assert.Equal(1, account.VipState);
     }
 
+    [Fact]
+    public async Task A_year_member_on_the_running_server_is_a_year_member_in_the_app()
+    {
+        using var api = new HttpClient();
+        var signIn = Network.VisitorLoginResp.Parser.ParseFrom(await Call(api, "", "", Network.OpCode.VisitorLogin,
+            new Network.VisitorLoginReq { Code = "device-year-member", Channel = "test" }));
+        var (uid, token) = (signIn.User.UserId, signIn.Token);
+        var code = game.IssueRedeemCode(1, DateTimeOffset.UtcNow.AddDays(30));
+        var redeemed = Network.CodeExchangeResp.Parser.ParseFrom(await Call(api, uid, token, Network.OpCode.CodeExchange, new Network.CodeExchangeReq { Code = code }));
+        Assert.Equal(Network.CodeExchangeStatus.CodeExchangeSuccess, redeemed.Status);
+
+        var account = Network.UserAccountResp.Parser.ParseFrom(await Call(api, uid, token, Network.OpCode.UserAccount, new Network.UserAccountReq()));
+        // As the scripts hand the reply over: its fields by name, numbers as numbers.
+        LocalUserInfoHelper.Instance.SetUserAccountInfo(
+            $$"""{ "result": "{{account.Result}}", "vipState": {{account.VipState}}, "yearSign": {{account.YearSign}}, "unitSign": {{account.UnitSign}} }""");
+
+        Assert.Equal(4, LocalUserInfoHelper.Instance.GetUserVip());
+    }
+
     // One store item: a month's membership.
     private static byte[] StoreTable => new Config.xresloader_datablocks
     {

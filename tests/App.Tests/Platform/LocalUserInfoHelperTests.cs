@@ -24,6 +24,14 @@ public sealed class LocalUserInfoHelperTests : PlatformTest
     }
 
     [Fact]
+    public void A_membership_with_an_end_time_in_milliseconds_is_read_whole()
+    {
+        User.SetUserAccountInfo("""{ "vipState": 1, "yearSign": 1, "endTime": 1830000000000, "lastExpiresTime": 1830000000000, "jiejingCount": 120 }""");
+
+        Assert.Equal((4, 120), (User.GetUserVip(), User.GetGoldNumAll()));
+    }
+
+    [Fact]
     public void Before_any_record_every_getter_gives_its_default()
     {
         Assert.Equal("0", User.GetUserType());

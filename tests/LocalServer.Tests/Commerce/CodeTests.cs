@@ -11,7 +11,7 @@ public class CodeTests : CommerceTestBase
     [InlineData(0, (int)CodeExchangeType.CodeExchangeMonth, 1)]
     [InlineData(1, (int)CodeExchangeType.CodeExchangeYear, 4)]
     [InlineData(2, (int)CodeExchangeType.CodeExchangeAll, 5)]
-    public async Task An_unused_code_grants_its_membership(int type, int expected, int vipState)
+    public async Task An_unused_code_grants_its_membership(int type, int expected, int tier)
     {
         using var child = await SignedIn("device-a");
         var code = Server.IssueRedeemCode(type, Time.GetUtcNow().AddDays(30));
@@ -19,7 +19,7 @@ public class CodeTests : CommerceTestBase
         var resp = await Redeem(child, " " + code.ToLowerInvariant() + " ");
 
         Assert.Equal((CodeExchangeStatus.CodeExchangeSuccess, (CodeExchangeType)expected), (resp.Status, resp.Type));
-        Assert.Equal(vipState, (await Account(child)).VipState);
+        Assert.Equal(tier, AppMembership.Tier(await Account(child)));
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class CodeTests : CommerceTestBase
         Assert.Equal(CodeExchangeStatus.CodeExchangeSuccess, resend.Status);
         Assert.Equal(end, (await Account(child)).EndTime);
         Assert.Equal(CodeExchangeStatus.CodeExchangeUsed, stranger.Status);
-        Assert.Equal(0, (await Account(other)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(other)));
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class CodeTests : CommerceTestBase
         var late = await Redeem(child, expired);
         Assert.Equal(CodeExchangeStatus.CodeExchangeFailed, late.Status);
         Assert.NotEmpty(late.Msg);
-        Assert.Equal(0, (await Account(child)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(child)));
         await Redeem(child, month);
         var end = (await Account(child)).EndTime;
 

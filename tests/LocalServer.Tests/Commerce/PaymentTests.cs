@@ -11,14 +11,14 @@ public class PaymentTests : CommerceTestBase
         var info = await WxOrder(child, Month);
         var state = await child.Call<WxNativePayOrderStateResp>(OpCode.WxNativePayOrderState, new WxNativePayOrderStateReq { OrderId = info.Orderid });
         Assert.Equal((ResultCode.Success, 0), (state.Result, state.State));
-        Assert.Equal(0, (await Account(child)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(child)));
 
         Assert.Equal(200, (await Settle(info.Prepayid, child)).Status);
 
         state = await child.Call<WxNativePayOrderStateResp>(OpCode.WxNativePayOrderState, new WxNativePayOrderStateReq { OrderId = info.Orderid });
         Assert.Equal(1, state.State);
         var account = await Account(child);
-        Assert.Equal(1, account.VipState);
+        Assert.Equal(1, AppMembership.Tier(account));
         Assert.Equal(Now + 30 * Storage.Entitlements.Day, account.EndTime);
         Assert.True((await child.Call<StorePayStateResp>(OpCode.StorePayState, new StorePayStateReq { StoreId = Month })).PayState);
     }
@@ -48,8 +48,8 @@ public class PaymentTests : CommerceTestBase
         Assert.Equal(403, (await Settle(info.Prepayid, owner.Uid, other.Token)).Status);
         Assert.Equal(404, (await Settle(info.Prepayid, other)).Status);
 
-        Assert.Equal(0, (await Account(owner)).VipState);
-        Assert.Equal(0, (await Account(other)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(owner)));
+        Assert.Equal(0, AppMembership.Tier(await Account(other)));
         var seen = await other.Call<WxNativePayOrderStateResp>(OpCode.WxNativePayOrderState, new WxNativePayOrderStateReq { OrderId = info.Orderid });
         Assert.Equal(ResultCode.DataError, seen.Result);
     }
@@ -62,7 +62,7 @@ public class PaymentTests : CommerceTestBase
 
         // A paid result from the host reaches only the app; the server asks the payment service.
         Assert.False((await child.Call<StorePayStateResp>(OpCode.StorePayState, new StorePayStateReq { StoreId = Month })).PayState);
-        Assert.Equal(0, (await Account(child)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(child)));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class PaymentTests : CommerceTestBase
         var state = await child.Call<WxNativePayOrderStateResp>(OpCode.WxNativePayOrderState, new WxNativePayOrderStateReq { OrderId = info.Orderid });
         Assert.Equal(2, state.State);
         Assert.Equal(409, (await Settle(info.Prepayid, child)).Status);
-        Assert.Equal(0, (await Account(child)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(child)));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class PaymentTests : CommerceTestBase
 
         Assert.Equal(ResultCode.OrderVipStateError, again.Result);
         Assert.Null(again.Info);
-        Assert.Equal((5, 0L), ((await Account(child)).VipState, (await Account(child)).EndTime));
+        Assert.Equal((5, 0L), (AppMembership.Tier(await Account(child)), (await Account(child)).EndTime));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class PaymentTests : CommerceTestBase
 
         Assert.Equal(200, (await Settle((await WxOrder(child, CouponYear)).Prepayid, child)).Status);
 
-        Assert.Equal(4, (await Account(child)).VipState);
+        Assert.Equal(4, AppMembership.Tier(await Account(child)));
         Assert.False((await child.Call<UserCouponResp>(OpCode.UserCoupon, new UserCouponReq())).HasCoupon);
         Assert.Equal(1, Assert.Single((await child.Call<UserCouponListResp>(OpCode.UserCouponList, new UserCouponListReq())).Coupons).IsUsed);
         Assert.Equal(ResultCode.OrderVipStateError, (await child.Call<WxPayOrderResp>(OpCode.WxPayOrder, new WxPayOrderReq { StoreId = CouponYear })).Result);
@@ -141,7 +141,7 @@ public class PaymentTests : CommerceTestBase
         Assert.Equal(200, (await Settle((await WxOrder(child, Course)).Prepayid, child)).Status);
 
         var account = await Account(child);
-        Assert.Equal((0, 1), (account.VipState, account.UnlockedCourseNum));
+        Assert.Equal((0, 1), (AppMembership.Tier(account), account.UnlockedCourseNum));
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class PaymentTests : CommerceTestBase
 
         Assert.Equal(Now + 50 * Storage.Entitlements.Day, (await Account(child)).EndTime);
         Time.Advance(TimeSpan.FromDays(51));
-        Assert.Equal(0, (await Account(child)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(child)));
     }
 
     [Fact]

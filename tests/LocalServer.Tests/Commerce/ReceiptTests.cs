@@ -55,7 +55,7 @@ public class ReceiptTests : CommerceTestBase
         };
 
         Assert.Equal((ResultCode)expected, resp.Result);
-        Assert.Equal(0, (await Account(child)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(child)));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class ReceiptTests : CommerceTestBase
         using var other = await SignedIn("device-b");
 
         Assert.Equal(ResultCode.IosPayVerifyError, (await Verify(other, orderId, receipt)).Result);
-        Assert.Equal(0, (await Account(other)).VipState);
+        Assert.Equal(0, AppMembership.Tier(await Account(other)));
     }
 
     [Fact]

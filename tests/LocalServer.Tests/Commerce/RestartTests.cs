@@ -86,7 +86,7 @@ public class RestartTests : CommerceTestBase, IDisposable
 
         Assert.Equal("小禾", (await after.Call<UserChildResp>(OpCode.UserChild, new UserDataReq())).Child.ChildNickname);
         Assert.Equal(200, (await Settle((await WxOrder(after, Month)).Prepayid, after)).Status);
-        Assert.Equal(1, (await Account(after)).VipState);
+        Assert.Equal(1, AppMembership.Tier(await Account(after)));
         using var upgraded = new SqliteConnection($"Data Source={file};Pooling=False;Mode=ReadOnly");
         upgraded.Open();
         using var version = upgraded.CreateCommand();

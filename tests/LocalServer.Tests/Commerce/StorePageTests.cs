@@ -39,7 +39,8 @@ public class StorePageTests : CommerceTestBase
         Assert.Equal("101", month.GetProperty("buy").GetProperty("args").GetProperty("itemid").GetString());
         Assert.Equal("2", month.GetProperty("buy").GetProperty("args").GetProperty("value").GetString());
         Assert.Equal("购买成功", page.GetProperty("notice").GetString());
-        Assert.Equal(1, page.GetProperty("membership").GetProperty("vipState").GetInt32());
+        var membership = page.GetProperty("membership");
+        Assert.Equal((1, 0, 1), (membership.GetProperty("vipState").GetInt32(), membership.GetProperty("yearSign").GetInt32(), membership.GetProperty("unitSign").GetInt32()));
         foreach (var (action, value) in new[] { ("restore", "1"), ("redeem", "5"), ("back", "0"), ("ready", "99") })
             Assert.Equal(value, page.GetProperty(action).GetProperty("args").GetProperty("value").GetString());
 

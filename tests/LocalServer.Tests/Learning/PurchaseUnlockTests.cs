@@ -43,7 +43,7 @@ public class PurchaseUnlockTests : LearningTestBase
         await child.Call<CodeExchangeResp>(OpCode.CodeExchange, new CodeExchangeReq { Code = code });
 
         Assert.Equal(ResultCode.Success, (await Place(child, home, TestTables.MemberGood, 0, 0)).Result);
-        Assert.Equal(1, (await Account(child)).VipState);
+        Assert.Equal(1, AppMembership.Tier(await Account(child)));
     }
 
     [Fact]

@@ -34,13 +34,14 @@ internal sealed class StorePage(StoreCatalog catalog, Orders orders, Entitlement
         var notice = q["notice"].ToString();
         if (notice.Length > MaxNotice) notice = notice[..MaxNotice];
         var held = entitlements.Of(userId);
+        var (vipState, yearSign, unitSign) = held.Wire;
         var origin = $"{request.Scheme}://{request.Host}";
         return Results.Json(new Dictionary<string, object?>
         {
             ["title"] = "会员商店",
             ["system"] = q["system"].ToString(),
             ["notice"] = notice,
-            ["membership"] = new { vipState = held.VipState, endTime = held.EndTime },
+            ["membership"] = new { vipState, yearSign, unitSign, endTime = held.EndTime },
             ["items"] = catalog.All.Select(item => new
             {
                 id = item.Id,

@@ -10,20 +10,21 @@ internal static class Unlocks
         good.UnlockStudingplanId > 0 ? learner.PlanGoods.Contains(good.Id)
         : good.UnlockCourse != 0 ? learner.Courses.Contains(good.UnlockCourse)
         : good.UnlockTask != 0 ? learner.FinishedTasks.Contains(good.UnlockTask)
-        : good.UnlockVip == 0 || learner.Membership.VipState >= good.UnlockVip;
+        : good.UnlockVip == 0 || learner.Membership.Tier >= good.UnlockVip;
 
+    // Skies read the membership's fields as the app has them, not only its tier.
     public static bool Sky(Sky sky, Learner learner)
     {
         if (sky.UnlockCourse != 0) return learner.Courses.Contains(sky.UnlockCourse);
         if (sky.UnlockTask != 0) return learner.FinishedTasks.Contains(sky.UnlockTask);
-        var level = learner.Membership.VipState;
+        var (vipState, yearSign, unitSign) = learner.Membership.Wire;
         return sky.UnlockVip switch
         {
             0 => true,
-            1 => level is Membership.Unit or >= Membership.Year,
-            2 => level > 1,
-            4 => level >= Membership.Year,
-            5 => level == Membership.Permanent,
+            1 => unitSign == 1 || yearSign == 1 || vipState == 2,
+            2 => learner.Membership.Tier > 1,
+            4 => yearSign == 1 || vipState == 2,
+            5 => vipState == 2,
             _ => false,
         };
     }

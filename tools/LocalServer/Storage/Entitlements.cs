@@ -23,12 +23,12 @@ internal sealed class Entitlements(ServerDatabase database, TimeProvider time)
     public static void GrantMembership(SqliteConnection c, long userId, int level, int days, long now)
     {
         var held = Read(c, userId, now);
-        var forever = (held.VipState > 0 && held.EndTime == 0) || days <= 0;
-        var end = forever ? 0 : Math.Max(held.VipState > 0 ? held.EndTime : 0, now) + days * Day;
+        var forever = (held.Level > 0 && held.EndTime == 0) || days <= 0;
+        var end = forever ? 0 : Math.Max(held.Level > 0 ? held.EndTime : 0, now) + days * Day;
         c.Execute("""
             INSERT INTO memberships (user_id, vip_state, end_time) VALUES ($user, $level, $end)
             ON CONFLICT (user_id) DO UPDATE SET vip_state = excluded.vip_state, end_time = excluded.end_time
-            """, ("$user", userId), ("$level", Math.Max(level, held.VipState)), ("$end", end));
+            """, ("$user", userId), ("$level", Math.Max(level, held.Level)), ("$end", end));
     }
 
     private static Membership Read(SqliteConnection c, long userId, long now)

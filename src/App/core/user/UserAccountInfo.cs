@@ -15,9 +15,9 @@ public partial class LocalUserInfoHelper
         public int unlockLevel;
         public int unlockedCourseNum;
         public int yearSign;
-        public int endTime;
+        public long endTime;
         public int isSubscribe;
-        public int lastExpiresTime;
+        public long lastExpiresTime;
         public int unitSign;
         public int bgId;
 

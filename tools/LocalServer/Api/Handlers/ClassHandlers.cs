@@ -22,7 +22,7 @@ internal sealed class ClassHandlers(GameTables tables, Entitlements entitlements
     {
         if (!Enum.IsDefined(req.Type)) return new UserPblClassAccountResp { Result = ResultCode.DataError };
         var official = req.Type == PblClassType.Official;
-        if (official && entitlements.Of(userId).VipState == 0) return new UserPblClassAccountResp { Result = ResultCode.Success };
+        if (official && entitlements.Of(userId).Level == 0) return new UserPblClassAccountResp { Result = ResultCode.Success };
 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var started = learning.ClassStarted(userId, (int)req.Type, now);

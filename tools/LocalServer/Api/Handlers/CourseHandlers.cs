@@ -73,7 +73,7 @@ internal sealed class CourseHandlers(GameTables tables, Accounts accounts, Learn
     private CourseUpdateNoticeResp Notice(long userId)
     {
         var f = accounts.Get(userId);
-        var level = entitlements.Of(userId).VipState;
+        var level = entitlements.Of(userId).Level;
         var kind = level == Membership.Permanent ? CourseUpdateNoticeUserType.Permanent
             : level == Membership.Year ? CourseUpdateNoticeUserType.YearCard
             : level > 0 ? CourseUpdateNoticeUserType.Month

@@ -37,7 +37,7 @@ internal sealed class PaymentHandlers(StoreCatalog catalog, Orders orders, Entit
     public static ResultCode? Refusal(store item, long userId, Entitlements entitlements, Coupons coupons)
     {
         var held = entitlements.Of(userId);
-        if (item.UplockVipLevel > 0 && item.UnlockCourse <= 0 && held.VipState >= item.UplockVipLevel && held.EndTime == 0)
+        if (item.UplockVipLevel > 0 && item.UnlockCourse <= 0 && held.Level >= item.UplockVipLevel && held.EndTime == 0)
             return ResultCode.OrderVipStateError;
         if (item.CouponId > 0 && !coupons.CanUse(userId, item.CouponId)) return ResultCode.OrderVipStateError;
         return null;

@@ -43,7 +43,7 @@ internal sealed class StoreHandlers(StoreCatalog catalog, Orders orders, Entitle
                 || !orders.Pay(order.Id, item, receipt.TransactionId))
                 return new IosPayVerifyReceiptResp { Result = ResultCode.IosPayStatusError };
         }
-        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).VipState };
+        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).Wire.VipState };
     }
 
     // A restore names a receipt of a purchase this user paid before; it grants nothing new.
@@ -52,7 +52,7 @@ internal sealed class StoreHandlers(StoreCatalog catalog, Orders orders, Entitle
         if (receipts.Verify(req.Receipt) is not { } receipt || orders.FindByTransaction(userId, receipt.TransactionId) is not { State: OrderState.Paid } order
             || (req.StoreId != 0 && order.StoreId != req.StoreId))
             return new IosPayVerifyReceiptResp { Result = ResultCode.IosPayVerifyError };
-        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).VipState };
+        return new IosPayVerifyReceiptResp { Result = ResultCode.Success, VipState = entitlements.Of(userId).Wire.VipState };
     }
 
     private StoreDataResp StoreData()

@@ -57,11 +57,11 @@ internal sealed class StudyPlanHandlers(GameTables tables, Accounts accounts, En
 
         var claimed = plans.ClaimedPrizes(userId, plan.Id);
         var tasksDone = TasksDone(userId, plan);
-        var level = entitlements.Of(userId).VipState;
+        var tier = entitlements.Of(userId).Tier;
         foreach (var prize in asked.Where(id => !claimed.Contains(id)).Select(id => tables.PlanPrizes[id]))
         {
             if (prize.Phase > tasksDone) return new UserStudyPlanGiftResp { Result = ResultCode.Unlock, PlanId = req.PlanId };
-            if (prize.AskType == StudyingPlanPrizesAskType.Vip && level < Math.Max(1, prize.UnlockLevel))
+            if (prize.AskType == StudyingPlanPrizesAskType.Vip && tier < Math.Max(1, prize.UnlockLevel))
                 return new UserStudyPlanGiftResp { Result = ResultCode.Unlock, PlanId = req.PlanId };
         }
         foreach (var prize in asked.Where(id => plans.ClaimPrize(userId, plan.Id, id)).Select(id => tables.PlanPrizes[id])) Grant(userId, prize);

@@ -44,10 +44,11 @@ internal sealed class UserHandlers(Users users, Children children, Accounts acco
         if (users.Find(userId) is not { } user) return new UserAccountResp { Result = ResultCode.UserNonexist };
         var f = accounts.Get(userId);
         var held = entitlements.Of(userId);
+        var (vipState, yearSign, unitSign) = held.Wire;
         return new UserAccountResp
         {
             Result = ResultCode.Success, Grade = f.Grade, GoldCoin = f.Jinbi, JiejingCount = f.Jiejing, ShenshengnengliangCount = f.Shensheng,
-            VipState = held.VipState, EndTime = held.EndTime, FootprintMain = user.FootprintMain, UnlockLevel = f.UnlockLevel, BgId = f.BgId,
+            VipState = vipState, YearSign = yearSign, UnitSign = unitSign, EndTime = held.EndTime, FootprintMain = user.FootprintMain, UnlockLevel = f.UnlockLevel, BgId = f.BgId,
             UnlockedCourseNum = learning.UnlockedCourses(userId).Count,
         };
     }
