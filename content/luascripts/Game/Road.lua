@@ -24,6 +24,7 @@ local Commands = {
     { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
     { "ExperienceRegisterMediatorCommand", "Game/Commands/ExperienceRegisterCommand" },
     { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },
+    { "MainPageNotiRefreshCoupon_mainpage", "Game/Commands/CouponRefreshCommand" },
 }
 
 Road.StudyingPlanProxy = "StudyingPlan/M/Proxy"
@@ -52,6 +53,8 @@ local function Run()
         LuaFacade:RegisterLuaProxy(Road.StudyingPlanProxy)
     end
     Screens.OpenHome()
+    -- The user's coupon; its answer may pop the coupon window up (Game/Commands/CouponRefreshCommand).
+    LuaFacade:SendNotification("coupon_head_CouponNetworkRequest", nil, nil)
 end
 
 function Road.Start()

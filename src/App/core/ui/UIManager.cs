@@ -75,6 +75,14 @@ public class UIManager
     public void Dispose()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        // A view still open at shut-down holds its package; the toolkit must forget it with its
+        // bundle, or the next manager would be handed the stale package and read a closed bundle.
+        foreach (var (name, entry) in packages)
+        {
+            if (name != CommonPackageName) UIPackage.RemovePackage(name);
+            entry.bundle?.Release();
+        }
+        packages.Clear();
         UnloadCommonPackage();
     }
 
