@@ -10,6 +10,7 @@ local StartupParts = {
     { system = "LoadingPanel.LoadingPanelSystem" },
     { system = "Download.System" },
     { system = "CSCourseDataSystem.CSCourseSystem" },
+    { system = "Store.StoreSystem" },
     { system = "Coupon.System" },
 }
 

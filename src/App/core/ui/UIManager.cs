@@ -7,6 +7,8 @@ using Plugins.Stowage;
 public class UIManager
 {
     public const string CommonPackageName = "CommonAssets";
+    // The soft click every button of every screen makes when a press lands on it.
+    public const string ButtonSoundUrl = "ui://qi7hhj9ti5901v";
     public const string DefaultFontPath = "Assets/Course/CommonAssets/font/思源黑体SourceHanSansCN-Medium.otf";
 
     // 13:6, the widest the design goes before bars are added.
@@ -113,11 +115,13 @@ public class UIManager
     {
         SetDefaultFont();
         commonBundle = DoAddPackage(CommonPackageName);
+        UIConfig.ButtonSound = ButtonSoundUrl;
     }
 
     private void UnloadCommonPackage()
     {
         ReleaseDefaultFont();
+        UIConfig.ButtonSound = "";
         UIPackage.RemovePackage(CommonPackageName);
         if (commonBundle == null) return;
         commonBundle.Release();
