@@ -166,7 +166,7 @@ public sealed class MapRoadTests : IDisposable
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>() is not null, 5));
         Assert.False(world.MapOpen);
         Assert.Null(MapWorld.Model);
-        Assert.Equal(world.HomePlanet, MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>()!.FocusPlanetId);
+        Assert.Equal(world.HomePlanet, MapWorld.Facade.RetrieveProxy<Planet.PlanetProxy>()!.GetInitFocusPlanetId());
         Assert.True(world.Step(() => world.StoredSurface().Length == 400, 3));
         Assert.Equal(painted, world.StoredSurface());
         Assert.False(MapScene.Held);
@@ -322,7 +322,7 @@ public sealed class MapRoadTests : IDisposable
         world.Open();
         MapWorld.Facade.SendNotification(Noti.Exit);
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>() is not null, 5));
-        MapWorld.Facade.SendNotification(Planet.PlanetNotif.Planet_ShowPlanetMap, world.HomePlanet);
+        MapWorld.Facade.SendNotification(Planet.PlanetNotif.ShowPlanetMap, world.HomePlanet);
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveMediator<MapMediator>() is not null, 15));
         var model = MapWorld.Model!;
         heard.Clear();
