@@ -10,6 +10,7 @@ public abstract class RpgCameraBase : Behaviour
 {
     // Cameras keep this gap in front of a blocker and behind the pivot.
     protected const float CollisionGap = 0.2f;
+    private const float RecoveredWithin = 1e-3f;
 
     public Transform? target;
     public LayerMask collisionLayers;
@@ -181,7 +182,9 @@ public abstract class RpgCameraBase : Behaviour
                 _faded_mats.Remove(m);
                 return;
             }
-            SetAlpha(m, Mathf.Lerp(m.color.a, 1f, step * collisionFadeSpeed));
+            // The easing alone stalls a hair below 1 in floats: close enough counts as recovered.
+            var alpha = Mathf.Lerp(m.color.a, 1f, step * collisionFadeSpeed);
+            SetAlpha(m, alpha > 1f - RecoveredWithin ? 1f : alpha);
         }
     }
 
