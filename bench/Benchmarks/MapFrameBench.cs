@@ -79,11 +79,12 @@ public class MapFrameBench
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var view = camera.AddComponent<Camera>();
-        view.fieldOfView = 45;
+        view.orthographic = true;
+        view.farClipPlane = 1500f;
         var grid = new GameObject("Quad Grid").AddComponent<QuadGrid>();
         grid.chunkMaterial.mainTexture = array;
         for (var i = 0; i < grid.cells.Length; i++) grid.cells[i].TerrainTypeIndex = i * 7 % Slices;
-        MapCameraConroller.SetOriginFocusPoint(new Vector3(100f, 0f, 100f));
+        MapCameraConroller.GetInstance()!.SetOriginFocusPoint(new Vector3(100f, 0f, 100f));
         // Only the chunk meshes, as in the bare loop: the slabs under them stay out.
         foreach (var chunk in grid.chunks) chunk.quadMesh!.BaseMesh!.gameObject.SetActive(false);
         host.Frame();
@@ -134,8 +135,8 @@ public class MapFrameBench
         var eye = camera.transform.position;
         bareCamera = new Rl.Camera3D
         {
-            Position = new(eye.x, eye.y, -eye.z), Target = new(100f, 0f, -100f), Up = System.Numerics.Vector3.UnitY, FovY = 45,
-            Projection = Rl.CameraProjection.Perspective,
+            Position = new(eye.x, eye.y, -eye.z), Target = new(100f, 6f, -100f), Up = System.Numerics.Vector3.UnitY,
+            FovY = 2 * MapCameraConroller.OriginOrthographicSize, Projection = Rl.CameraProjection.Orthographic,
         };
     }
 

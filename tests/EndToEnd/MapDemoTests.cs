@@ -89,7 +89,7 @@ public sealed class MapDemoTests : IDisposable
         // Sand (yellow, red above green) along the dragged row; grass (green above red) well below it.
         var row = Enumerable.Range(0, 40).Select(i => (Color32)image.GetPixel(420 + i * 10, Height - 1 - 380)).ToArray();
         Assert.True(row.Count(c => c.r > c.g) >= 25, "The painted row does not show sand.");
-        var below = Enumerable.Range(0, 40).Select(i => (Color32)image.GetPixel(420 + i * 10, Height - 1 - 640)).ToArray();
+        var below = Enumerable.Range(0, 40).Select(i => (Color32)image.GetPixel(420 + i * 10, Height - 1 - 560)).ToArray();
         Assert.True(below.Count(c => c.g > c.r) >= 35, "The unpainted ground is not grass.");
     }
 }

@@ -48,7 +48,7 @@ public class InitTerrainCommand : BaseAsyncCommand
         var grid = gridObject.GetComponent<QuadGrid>() ?? gridObject.AddComponent<QuadGrid>();
         grid.chunkMaterial.mainTexture = array;
         MapManager.GetInstance().MapGrid = grid;
-        MapCameraConroller.SetOriginFocusPoint(new Vector3(grid.chunkCountX * 5 * 10 * 0.5f, 0f, grid.chunkCountZ * 5 * 10 * 0.5f));
+        MapCameraConroller.GetInstance()?.SetOriginFocusPoint(new Vector3(grid.chunkCountX * 5 * 10 * 0.5f, 0f, grid.chunkCountZ * 5 * 10 * 0.5f));
 
         while (!model.hasSavedTerrain)
         {

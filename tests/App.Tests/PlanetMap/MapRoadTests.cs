@@ -64,7 +64,7 @@ public sealed class MapRoadTests : IDisposable
             Noti.SaveTerrain, Noti.InitPlanetObjectsCommand, LoadingNoti.RemoveLoadingMediator], order);
         var firstSky = MapWorld.Facade.RetrieveProxy<ConfigProxy>()!.GetAll<Sky>()[0].Id;
         Assert.Contains((Noti.RecordRed, (object?)firstSky), heard);
-        Assert.Equal(new Vector3(100f, 0f, 100f), MapCameraConroller.GetInstance().OriginFocusPoint);
+        Assert.Equal(new Vector3(100f, 0f, 100f), MapCameraConroller.Current!.originFocusPoint);
         Assert.False(MapEditor.Current!.enabled);
         Assert.Empty(world.Alerts);
     }
