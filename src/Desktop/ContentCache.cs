@@ -38,6 +38,17 @@ public sealed class ContentCache(string sourceRoot, string outputRoot, string? k
         new(FindSources() ?? throw new InvalidOperationException($"The content sources (content/{BundleMap.FileName}) are neither beside the app nor above it."),
             outputRoot, keyFolder);
 
+    // The content of a run's data folder, built when its sources changed, as the package the host reads.
+    public static ContentCache PrepareFor(HostOptions options)
+    {
+        var data = options.DataPath ?? HostOptions.DefaultDataPath;
+        Directory.CreateDirectory(data);
+        var cache = Open(Path.Combine(data, AppBoot.ContentFolder), keyFolder: data);
+        cache.EnsureBuilt();
+        options.PackagePath = cache.PackageRoot;
+        return cache;
+    }
+
     // True when it built; false when the last build is still current.
     public bool EnsureBuilt()
     {

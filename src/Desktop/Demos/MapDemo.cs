@@ -22,10 +22,7 @@ public sealed class MapDemo : IBoot
     public void Prepare(HostOptions options)
     {
         var data = options.DataPath ?? HostOptions.DefaultDataPath;
-        Directory.CreateDirectory(data);
-        cache = ContentCache.Open(Path.Combine(data, AppBoot.ContentFolder), keyFolder: data);
-        cache.EnsureBuilt();
-        options.PackagePath = cache.PackageRoot;
+        cache = ContentCache.PrepareFor(options);
         backend = new LocalBackend(data, cache.ServerRoot, cache.SourceRoot);
         var url = backend.Start();
         AppWiring.Install(AddressResource.For(url));
