@@ -19,6 +19,8 @@ public class PlanetObject
         PlanetObjectVO = vo;
         gameObject = go;
         (go.GetComponent<PlanetObjectComponent>() ?? go.AddComponent<PlanetObjectComponent>()).PlanetObject = this;
+        // The goods' models measure one cell as one unit; on the map a cell is sideLength wide.
+        go.transform.localScale = Vector3.one * QuadMetrics.sideLength;
         var layer = LayerMask.NameToLayer(LayerName);
         if (layer >= 0) go.layer = layer;
         cells = new QuadCell?[Size * Size];

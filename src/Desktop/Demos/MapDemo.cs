@@ -65,6 +65,11 @@ public sealed class MapDemo : IBoot
         }
         (proxy.userID, proxy.token) = (signedIn.User.UserId, signedIn.Token);
         PlayerPrefs.SetString("userID", signedIn.User.UserId);
+        // The account record (crystals, membership, saved sky), as the scripts would fetch it.
+        var account = proxy.Request<UserAccountReq, UserAccountResp>(OpCode.UserAccount, new UserAccountReq());
+        yield return account;
+        if (account is { Succeed: true, Resp: { Result: ResultCode.Success } figures })
+            LocalUserInfoHelper.Instance.SetUserAccountInfo(JsonFormatter.Default.Format(figures));
         var list = proxy.Request<UserPlanetListReq, UserPlanetListResp>(OpCode.UserPlanetList, new UserPlanetListReq());
         yield return list;
         var home = list.Resp?.List.SelectMany(Flatten).FirstOrDefault(p => p.PlanetId == HomePlanetConfigId);
