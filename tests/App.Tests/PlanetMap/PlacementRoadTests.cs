@@ -221,6 +221,36 @@ public sealed class PlacementRoadTests : IDisposable
         Assert.Equal(Path.GetFileNameWithoutExtension(starry.GetSkyPath()), AssetName(RenderSettings.skybox));
     }
 
+    [Theory]
+    [InlineData(Pine, 5, 5, 0, ErrMsgType.Money)]
+    [InlineData(2005, 19, 5, 200, ErrMsgType.PositionOut)]
+    public void A_release_the_map_cannot_take_shows_its_hint_and_sends_nothing(int good, int x, int z, int crystals, ErrMsgType hint)
+    {
+        LocalUserInfoHelper.Instance.SetUserAccountInfo($$"""{"jiejingCount": {{crystals}}}""");
+        DragAndRelease(good, x, z);
+        Assert.Equal(hint, Screen.HintType);
+        Assert.Null(Manager.GetDummyObject());
+        Assert.Null(Model.PlacingObjectVO);
+        world.StepSeconds(0.5);
+        Assert.Empty(StoredGoods());
+        Assert.Empty(Manager.PlanetObjects);
+    }
+
+    [Fact]
+    public void After_the_old_map_was_reset_its_stored_goods_stay_in_the_model_but_are_not_shown()
+    {
+        var placed = world.Call<CreatePlanetGoodNewReq, CreatePlanetGoodNewResp>(OpCode.CreatePlanetGoodNew,
+            new CreatePlanetGoodNewReq { PlanetDataId = world.HomePlanet, GoodId = Pine, PositionX = 2, PositionZ = 2 });
+        Assert.Equal(ResultCode.Success, placed.Result);
+        LocalUserInfoHelper.Instance.SetUserClearMapData("""{"footprint": 9999}""");
+        Reopen();
+        Assert.True(world.Step(() => Model.GetPlanetObj(placed.Info.Id) is not null, 10));
+        world.StepSeconds(0.5);
+        Assert.Empty(Manager.PlanetObjects);
+        Assert.True(Manager.IsPointEmpty(2, 2));
+        Assert.Equal(0f, Model.GetGoldSpeed());
+    }
+
     private static IEnumerable<GameObject> SceneObjects() =>
         SceneManager.GetActiveScene().GetRootGameObjects();
 
