@@ -18,12 +18,14 @@ local Commands = {
     { "NotificationStatics_WxQrLoginRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_WxShareFriendsRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_OAIDMsgReceived", "Game/Commands/HostNoticeCommand" },
-    { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Commands/HostNoticeCommand" },
+    { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Store/PayInfoCommand" },
+    { "PaymentCodeOpenMediatorCommand", "Game/Store/PaymentCodeCommand" },
     { "CourseSelectSubSystem", "CourseSelect/Commands/SubSystemCommand" },
     { "NotiNewMapRecordNewDataCommand", "Game/Commands/NewMapRecordCommand" },
     { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
     { "ExperienceRegisterMediatorCommand", "Game/Commands/ExperienceRegisterCommand" },
     { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },
+    { "MainPageNotiRefreshCoupon_mainpage", "Game/Commands/CouponRefreshCommand" },
 }
 
 Road.StudyingPlanProxy = "StudyingPlan/M/Proxy"
@@ -52,6 +54,8 @@ local function Run()
         LuaFacade:RegisterLuaProxy(Road.StudyingPlanProxy)
     end
     Screens.OpenHome()
+    -- The user's coupon; its answer may pop the coupon window up (Game/Commands/CouponRefreshCommand).
+    LuaFacade:SendNotification("coupon_head_CouponNetworkRequest", nil, nil)
 end
 
 function Road.Start()

@@ -22,6 +22,8 @@ internal static class LuaSurface
             "AsyncOperation", "PlayerPrefs", "Scene", "SceneManager", "LoadSceneMode", "RuntimePlatform",
         ],
         ["Engine.Bundles"] = ["TextAsset"],
+        // The course scenes' flowchart, handed to their scripts.
+        ["Engine.Flow"] = ["Flowchart"],
         ["Gui"] =
         [
             "GObject", "GComponent", "GButton", "GTextField", "GTextInput", "GImage", "GLoader", "GList", "GGraph",
