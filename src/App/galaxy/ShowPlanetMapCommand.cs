@@ -3,9 +3,10 @@ using Mvc;
 
 namespace Planet;
 
-// Into the map of a planet (a boxed int32 record id): a 1.5 s cloud, then the map system takes the
-// galaxy's place while the cloud stays up; the map lifts it once it stands.
-[ReceiveNoti(PlanetNotif.Planet_ShowPlanetMap)]
+// Into a planet's map behind a 1.5 s cloud: when the cloud covers the screen the map system takes
+// the galaxy's place, and the map lifts the cloud once it stands. When the galaxy has been left in
+// the meantime the cloud is lifted here, so it never stays up over a screen nobody closes.
+[ReceiveNoti(PlanetNotif.ShowPlanetMap)]
 public class ShowPlanetMapCommand : BaseCommand
 {
     public const float Duration = 1.5f;
@@ -18,13 +19,21 @@ public class ShowPlanetMapCommand : BaseCommand
             duration = Duration,
             loadingType = E_LoadingType.E_Cloud,
             isAutoRemove = false,
-            callback = () =>
-            {
-                var facade = AppFacade.GetInstance();
-                if (facade.RetrieveSystem<PlanetSystem>() is null) return;
-                facade.RegisterSystem<PlanetMap.System>(id);
-                facade.RemoveSystem<PlanetSystem>();
-            },
+            callback = () => EnterMap(id),
         });
+        PlanetSounds.PlayClick();
+        PlanetSounds.PlayChange();
+    }
+
+    public static void EnterMap(int id)
+    {
+        var facade = AppFacade.GetInstance();
+        if (facade.RetrieveProxy<PlanetProxy>() is null)
+        {
+            facade.SendNotification(LoadingNoti.RemoveLoadingMediator);
+            return;
+        }
+        facade.RegisterSystem<PlanetMap.System>(id);
+        facade.RemoveSystem<PlanetSystem>();
     }
 }

@@ -10,7 +10,7 @@ public static class MapScene
     public const string ScenePath = "Assets/Game/Scenes/tree.vessa";
     public const string SceneName = "tree";
 
-    public static bool Held => Plugins.Stowage.Assets.LiveAssets.Any(a => a is Plugins.Stowage.SceneAsset && a.name == ScenePath);
+    public static bool Held => Plugins.Stowage.Assets.LiveAssets.Any(a => a is Plugins.Stowage.SceneAsset && a.name == ScenePath && !a.IsUnused());
 
     public static IEnumerator Load()
     {

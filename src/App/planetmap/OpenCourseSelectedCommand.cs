@@ -1,3 +1,4 @@
+using CSCourseDataSystem;
 using Engine;
 using Mvc;
 
@@ -7,18 +8,11 @@ namespace PlanetMap;
 [ReceiveNoti(Noti.OpenCourseSelected)]
 public class OpenCourseSelectedCommand : BaseCommand
 {
-    public const string CourseDataProxyName = "CSCourseDataSystem.CourseDataProxy";
-
     public override void Execute(INotification notification)
     {
         MapExits.LeaveForMain();
-        PlayerPrefs.SetInt(MapExits.UserKey(MapExits.CourseSelectJumpKey), NewestCourse());
+        var newest = RetrieveProxy<CourseDataProxy>()?.GetTheNewestCourse() ?? CourseDataProxy.AllUnlockedAnswer;
+        PlayerPrefs.SetInt(MapExits.UserKey(MapExits.CourseSelectJumpKey), newest);
         MapExits.RegisterScriptSystem(MapExits.CourseSelectSystem);
-    }
-
-    private static int NewestCourse()
-    {
-        var proxy = AppFacade.GetInstance().RetrieveProxy(CourseDataProxyName);
-        return proxy?.GetType().GetMethod("GetTheNewestCourse", Type.EmptyTypes)?.Invoke(proxy, null) as int? ?? 0;
     }
 }

@@ -166,7 +166,7 @@ public sealed class MapRoadTests : IDisposable
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>() is not null, 5));
         Assert.False(world.MapOpen);
         Assert.Null(MapWorld.Model);
-        Assert.Equal(world.HomePlanet, MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>()!.FocusPlanetId);
+        Assert.Equal(world.HomePlanet, MapWorld.Facade.RetrieveProxy<Planet.PlanetProxy>()!.GetInitFocusPlanetId());
         Assert.True(world.Step(() => world.StoredSurface().Length == 400, 3));
         Assert.Equal(painted, world.StoredSurface());
         Assert.False(MapScene.Held);
@@ -179,6 +179,7 @@ public sealed class MapRoadTests : IDisposable
     public void Leaving_for_the_scripts_screens_removes_the_map_and_sends_a_dirty_terrain_first(string road)
     {
         Listen(Noti.SaveTerrain);
+        MapWorld.Facade.RegisterProxy<CSCourseDataSystem.CourseDataProxy>();
         world.Open();
         ChooseTerrain(2);
         AfterTick();
@@ -190,7 +191,9 @@ public sealed class MapRoadTests : IDisposable
         Assert.True(world.Step(() => world.StoredSurface().Length == 400, 3));
         Assert.Equal(painted, world.StoredSurface());
         var uid = LocalUserInfoHelper.Instance.GetUserID();
-        if (road == Noti.OpenMainPage) Assert.Equal(1, PlayerPrefs.GetInt(MapExits.MainPageJumpKey + uid));
+        Assert.Equal(road == Noti.OpenMainPage ? 1 : 0, PlayerPrefs.GetInt(MapExits.MainPageJumpKey + uid));
+        // Every course counts as unlocked before the course list has come: the newest is the all-unlocked answer.
+        Assert.Equal(road == Noti.OpenCourseSelected ? 10101 : 0, PlayerPrefs.GetInt(MapExits.CourseSelectJumpKey + uid));
     }
 
     [Fact]
@@ -319,7 +322,7 @@ public sealed class MapRoadTests : IDisposable
         world.Open();
         MapWorld.Facade.SendNotification(Noti.Exit);
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>() is not null, 5));
-        MapWorld.Facade.SendNotification(Planet.PlanetNotif.Planet_ShowPlanetMap, world.HomePlanet);
+        MapWorld.Facade.SendNotification(Planet.PlanetNotif.ShowPlanetMap, world.HomePlanet);
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveMediator<MapMediator>() is not null, 15));
         var model = MapWorld.Model!;
         heard.Clear();

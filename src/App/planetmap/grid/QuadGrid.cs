@@ -83,7 +83,7 @@ public class QuadGrid : Behaviour
 
     public QuadCell? GetCell(Vector3 position)
     {
-        if (this == null || gameObject == null) return null;
+        if (this == null) return null;
         return GetCell(QuadCoordinates.FromPosition(transform.InverseTransformPoint(position)));
     }
 
