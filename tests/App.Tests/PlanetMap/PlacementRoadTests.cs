@@ -53,7 +53,7 @@ public sealed class PlacementRoadTests : IDisposable
     {
         MapWorld.Facade.SendNotification(Noti.Exit);
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveSystem<Planet.PlanetSystem>() is not null, 10));
-        MapWorld.Facade.SendNotification(Planet.PlanetNotif.Planet_ShowPlanetMap, world.HomePlanet);
+        MapWorld.Facade.SendNotification(Planet.PlanetNotif.ShowPlanetMap, world.HomePlanet);
         Assert.True(world.Step(() => MapWorld.Facade.RetrieveMediator<MapMediator>() is not null && MapManager.Current is not null, 15));
         LocalUserInfoHelper.Instance.SetUserAccountInfo("""{"jiejingCount": 100}""");
     }
