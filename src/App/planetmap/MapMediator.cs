@@ -32,6 +32,25 @@ public class MapMediator : BaseMediator
         clips.Clear();
     }
 
+    // The hint shown last (its kind and text), for the screen's hint line.
+    public ErrMsgType? HintType { get; private set; }
+
+    public string Hint { get; private set; } = "";
+
+    public void ShowErrMsg(ErrMsgType type)
+    {
+        HintType = type;
+        Hint = ErrMsg.Text(type);
+        Engine.Debug.Log("Map hint: " + Hint);
+    }
+
+    // The tasks button and its animations come with the screen's tasks panel.
+    public object? TasksButton => null;
+
+    public void ClickTaskBtn() { }
+
+    public void PlayTaskAniRight(Config.TaskType type) => Engine.Debug.Log("Task done: " + type);
+
     public bool HaveAudio(string path) => clips.ContainsKey(path);
 
     // Plays a one-shot sound; a clip given is kept under its path for the next time.

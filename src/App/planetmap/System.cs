@@ -44,6 +44,8 @@ public class System : BaseSystem
 
     public override void OnRemove()
     {
+        // The new-item flag is judged while the model and its tasks are still there.
+        AppFacade.GetInstance().RetrieveProxy<MapProxy>()?.RecordGlobalRed();
         base.OnRemove();
         RemoveMediator<MapMediator>();
         TasksManager.Dispose();

@@ -9,7 +9,9 @@ namespace Desktop;
 
 // The map demo: the local server in this process, a visitor signed in (the same one every run, so
 // painted terrain is there again next time) and the home planet's map opened straight away. Left-drag
-// paints; the keys 1 to 4 choose grass, sand, stone or water.
+// paints; the keys 1 to 4 choose grass, sand, stone or water. G chooses the next unlocked good, a press
+// on a free spot places it where the button is let go, 0 chooses nothing; a click on a placed good
+// selects it, R turns it and Delete removes it; S shows the next unlocked sky.
 [Demo("map")]
 public sealed class MapDemo : IBoot
 {
@@ -43,6 +45,7 @@ public sealed class MapDemo : IBoot
         var keys = new GameObject("Map Demo Keys");
         Engine.Object.DontDestroyOnLoad(keys);
         keys.AddComponent<BrushKeys>();
+        keys.AddComponent<GoodKeys>();
         CoroutineHelper.Run(SignInAndOpen());
     }
 
@@ -59,6 +62,11 @@ public sealed class MapDemo : IBoot
         }
         (proxy.userID, proxy.token) = (signedIn.User.UserId, signedIn.Token);
         PlayerPrefs.SetString("userID", signedIn.User.UserId);
+        // The account record (crystals, membership, saved sky), as the scripts would fetch it.
+        var account = proxy.Request<UserAccountReq, UserAccountResp>(OpCode.UserAccount, new UserAccountReq());
+        yield return account;
+        if (account is { Succeed: true, Resp: { Result: ResultCode.Success } figures })
+            LocalUserInfoHelper.Instance.SetUserAccountInfo(JsonFormatter.Default.Format(figures));
         var list = proxy.Request<UserPlanetListReq, UserPlanetListResp>(OpCode.UserPlanetList, new UserPlanetListReq());
         yield return list;
         var home = list.Resp?.List.SelectMany(Flatten).FirstOrDefault(p => p.PlanetId == HomePlanetConfigId);
@@ -93,6 +101,87 @@ public sealed class MapDemo : IBoot
             for (var type = 0; type < Keys.Length; type++)
                 if (Input.GetKeyDown(Keys[type]) && model.mListConfig_PO_Terrain.FirstOrDefault(i => i.Id == type) is { } brush)
                     model.MCurrentPlanetObject = brush;
+        }
+    }
+
+    // Until the map screen has its catalogue: goods, selection, turning, removing and skies by key.
+    private sealed class GoodKeys : Behaviour
+    {
+        private PlanetObject? selected;
+        private bool placing;
+        private int goodIndex = -1;
+        private int skyIndex;
+
+        private static readonly string ClickListener = "MapDemo.ClickObject";
+
+        protected override void Update()
+        {
+            var facade = AppFacade.GetInstance();
+            if (facade.RetrieveProxy<MapProxy>() is not { } model || MapManager.Current is not { } manager) return;
+            if (!facade.HasCommand(Noti.ClickObject, ClickListener))
+                facade.RegisterCommand(Noti.ClickObject, ClickListener, () => new Select(this));
+            manager.StartPlaceCallBack ??= down => StartPlace(down, manager);
+            manager.EndPlaceCallBack ??= up => EndPlace(up);
+
+            if (Input.GetKeyDown(KeyCode.G)) ChooseNextGood(model);
+            if (Input.GetKeyDown(KeyCode.Alpha0)) model.MCurrentPlanetObject = null;
+            if (Input.GetKeyDown(KeyCode.R) && selected is { Id: > 0 } turn) facade.SendNotification(Noti.RotateObject, turn.Id);
+            if (Input.GetKeyDown(KeyCode.Delete) && selected is { Id: > 0 } gone)
+            {
+                facade.SendNotification(Noti.RemoveObject, gone.Id);
+                selected = null;
+            }
+            if (Input.GetKeyDown(KeyCode.S)) ShowNextSky(model);
+        }
+
+        private void ChooseNextGood(MapProxy model)
+        {
+            DecorationType[] tabs = [DecorationType.plant, DecorationType.animal, DecorationType.building];
+            var goods = tabs.SelectMany(model.GetListConfigPOByType).Where(g => !g.ItemHide() && g.ItemUnlock()).ToList();
+            if (goods.Count == 0) return;
+            goodIndex = (goodIndex + 1) % goods.Count;
+            model.MCurrentPlanetObject = goods[goodIndex];
+            Debug.Log($"Map demo: good {goods[goodIndex].Id} chosen ({goods[goodIndex].GetPlanetObjectPrice()} crystals).");
+        }
+
+        private void ShowNextSky(MapProxy model)
+        {
+            var skies = model.mListConfig_PO_Sky.OfType<PlanetShopSky>().Where(s => s.ItemUnlock()).ToList();
+            if (skies.Count == 0) return;
+            skyIndex = (skyIndex + 1) % skies.Count;
+            AppFacade.GetInstance().SendNotification(Noti.RecordRed, skies[skyIndex].Id);
+            if (ReferenceEquals(skies[skyIndex], model.GetCurrentSky())) return;
+            model.SetCurrentPlanetShopSky(skies[skyIndex]);
+            AppFacade.GetInstance().SendNotification(Noti.ReplaceSky, true);
+        }
+
+        // A press on a free spot of the map with a good chosen begins a placement; a press on a
+        // placed good is a click on it instead.
+        private void StartPlace(bool down, MapManager manager)
+        {
+            if (!down || AppFacade.GetInstance().RetrieveProxy<MapProxy>()?.MCurrentPlanetObject is not { } item || !item.isDrag()) return;
+            if (MapInput.PointerOverUI || Camera.main is not { } camera) return;
+            if (Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out _, MapManager.RayLength, LayerMask.GetMask(PlanetObject.LayerName))) return;
+            placing = true;
+            AppFacade.GetInstance().SendNotification(Noti.RecordRed, item.Id);
+            AppFacade.GetInstance().SendNotification(Noti.BeginPlacingObject);
+        }
+
+        private void EndPlace(bool up)
+        {
+            if (!up || !placing) return;
+            placing = false;
+            var model = AppFacade.GetInstance().RetrieveProxy<MapProxy>();
+            AppFacade.GetInstance().SendNotification(Noti.EndPlacingObject, model?.MCurrentPlanetObject);
+        }
+
+        private sealed class Select(GoodKeys keys) : BaseCommand
+        {
+            public override void Execute(Mvc.INotification notification)
+            {
+                keys.selected = notification.Body is PlanetObject { Id: not -1 } clicked ? clicked : null;
+                if (keys.selected is { } s) Debug.Log($"Map demo: good {s.Id} selected.");
+            }
         }
     }
 }

@@ -2,6 +2,7 @@ using Config;
 using Engine;
 using Mvc;
 using PlanetMap;
+using PlanetObject = Config.PlanetObject;
 
 namespace App.Tests.PlanetMap;
 
@@ -84,7 +85,7 @@ public sealed class MapModelTests : IDisposable
     {
         MapTables.Register([1, 1, 1, 1], [.. profits.Select((p, i) => new PlanetObject { Id = 100 + i, Profit = p })]);
         var model = Model();
-        for (var i = 0; i < profits.Length; i++) model.AddPlanetObj(new PlanetObjectVO { Id = i + 1, GoodId = 100 + i });
+        for (var i = 0; i < profits.Length; i++) model.AddPlanetObj(PlanetObjectVO.ParseFrom(new Network.PlanetGoodInfo { Id = i + 1, GoodId = 100 + i }));
         Assert.Equal(income, model.GetGoldSpeed());
     }
 

@@ -40,12 +40,14 @@ public static class TableCompiler
         var errors = new List<string>();
         var built = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var tables = new Dictionary<string, string>(StringComparer.Ordinal);
+        var keysByTable = new Dictionary<string, (string File, IReadOnlyList<int> Keys)>(StringComparer.Ordinal);
         foreach (var path in Directory.GetFiles(sourceDir, "*" + SourceExtension).Order(StringComparer.Ordinal))
         {
             var fileName = Path.GetFileName(path);
             try
             {
-                var bytes = Compile(fileName, File.ReadAllText(path), out var name);
+                var bytes = Compile(fileName, File.ReadAllText(path), out var name, out var keys);
+                keysByTable.TryAdd(name.RowType.Name, (fileName, keys));
                 // The loader keeps only one file per row type, so a second one would silently hide the first.
                 if (tables.TryGetValue(name.FullName, out var first))
                     errors.Add($"{fileName}: table {name.FullName} is already built from {first}");
@@ -60,15 +62,16 @@ public static class TableCompiler
                 errors.AddRange(e.Errors);
             }
         }
+        errors.AddRange(ReadMarkIdCheck.Check(keysByTable));
         if (errors.Count > 0)
             throw new TableBuildException(errors);
         return built;
     }
 
     // Builds one source; sourceFileName ("Constant_id.json") names the table and its key field.
-    public static byte[] Compile(string sourceFileName, string json) => Compile(sourceFileName, json, out _);
+    public static byte[] Compile(string sourceFileName, string json) => Compile(sourceFileName, json, out _, out _);
 
-    private static byte[] Compile(string fileName, string json, out TableName name)
+    private static byte[] Compile(string fileName, string json, out TableName name, out IReadOnlyList<int> keys)
     {
         try
         {
@@ -95,6 +98,7 @@ public static class TableCompiler
                 throw new TableBuildException($"{fileName}: the file must hold a JSON array of rows");
             var rows = BuildRows(fileName, document.RootElement, name);
             CheckRequired(fileName, name, rows);
+            keys = rows.Select(r => r.Key).ToList();
             return Envelope(rows.Select(r => r.Row));
         }
     }
