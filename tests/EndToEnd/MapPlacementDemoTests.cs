@@ -56,6 +56,7 @@ public sealed class MapPlacementDemoTests : IDisposable
             LogFile = Path.Combine(data, "Player.log"),
         };
         var shot = Path.Combine(ShotFolder, "map-placed.png");
+        var crownAt = Vector3.zero;
         var demo = Demos.Create("map");
         demo.Prepare(options);
         using (var host = new DesktopHost(options))
@@ -85,6 +86,8 @@ public sealed class MapPlacementDemoTests : IDisposable
             var good = Assert.Single(stored.Resp!.List);
             Assert.Equal((placed.Id, under.X, under.Z, 270), (good.Id, good.PositionX, good.PositionZ, good.PositionY));
 
+            // Where the tree's crown shows: a little above the good's foot, wherever the camera looks from.
+            crownAt = camera.WorldToScreenPoint(placed.gameObject.transform.position + Vector3.up * 5f);
             ScreenCapture.CaptureScreenshot(shot);
             Assert.True(Run(host, () => replay.Finished));
             Assert.True(Run(host, () => manager.PlanetObjects.Count == 0, 20), "Delete did not remove the selected good.");
@@ -95,8 +98,8 @@ public sealed class MapPlacementDemoTests : IDisposable
         // The tree's crown (blue-green) where the good was placed; plain grass a little below it.
         var image = Texture2D.FromImage(File.ReadAllBytes(shot))!;
         Color32 At(int x, int y) => image.GetPixel(x, Height - 1 - y);
-        var crown = At(X, Y);
-        var grass = At(X, Y + 120);
+        var crown = At((int)crownAt.x, Height - 1 - (int)crownAt.y);
+        var grass = At((int)crownAt.x, Height - 1 - (int)crownAt.y + 120);
         Assert.True(Math.Abs(crown.b - grass.b) + Math.Abs(crown.r - grass.r) > 30, $"No good shows at the pointer ({crown} against {grass}).");
     }
 }
