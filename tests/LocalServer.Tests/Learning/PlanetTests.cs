@@ -65,6 +65,40 @@ public class PlanetTests : LearningTestBase
     }
 
     [Fact]
+    public async Task A_planet_cannot_be_created_around_another_childs_planet()
+    {
+        using var other = await SignedIn("owner-a");
+        var theirs = await Home(other);
+        using var child = await SignedIn("owner-b");
+        var before = await child.Call<UserPlanetListResp>(OpCode.UserPlanetList, new UserPlanetListReq());
+
+        var refused = await child.Call<CreatePlanetResp>(OpCode.CreatePlanet, new CreatePlanetReq { PlanetId = TestTables.Moon, ParentId = theirs });
+
+        Assert.Equal(ResultCode.DataError, refused.Result);
+        Assert.Null(refused.Info);
+        Assert.Equal(before, await child.Call<UserPlanetListResp>(OpCode.UserPlanetList, new UserPlanetListReq()));
+    }
+
+    [Fact]
+    public async Task A_second_star_or_a_moved_satellite_is_refused_as_a_duplicate()
+    {
+        using var child = await SignedIn("dup-1");
+        var home = await Home(child);
+        var moon = await child.Call<CreatePlanetResp>(OpCode.CreatePlanet, new CreatePlanetReq { PlanetId = TestTables.Moon, ParentId = home });
+        var before = await child.Call<UserPlanetListResp>(OpCode.UserPlanetList, new UserPlanetListReq());
+        var star = Assert.Single(before.List).Id;
+
+        var secondStar = await child.Call<CreatePlanetResp>(OpCode.CreatePlanet, new CreatePlanetReq { PlanetId = TestTables.Star, ParentId = -1 });
+        var movedMoon = await child.Call<CreatePlanetResp>(OpCode.CreatePlanet, new CreatePlanetReq { PlanetId = TestTables.Moon, ParentId = star });
+
+        Assert.Equal(ResultCode.Success, moon.Result);
+        Assert.Equal(ResultCode.Success, secondStar.Result);
+        Assert.Equal(star, secondStar.Info.Id);
+        Assert.Equal(ResultCode.DataOperationFail, movedMoon.Result);
+        Assert.Equal(before, await child.Call<UserPlanetListResp>(OpCode.UserPlanetList, new UserPlanetListReq()));
+    }
+
+    [Fact]
     public async Task The_home_planet_cannot_be_destroyed()
     {
         using var child = await SignedIn("keep-home");

@@ -1,0 +1,28 @@
+using System.Collections;
+using Engine;
+using Mvc;
+
+namespace Planet;
+
+// Loads a planet model for the creation panel's preview; the type string says which preview.
+[ReceiveNoti(PlanetNotif.LoadPrafab)]
+public class GetPlanetPrefabCommand : BaseAsyncCommand
+{
+    public override IEnumerator Execute(INotification notification)
+    {
+        var mediator = AppFacade.GetInstance().RetrieveMediator<PlanetMediator>();
+        if (mediator is null) yield break;
+        var path = notification.Body as string ?? "";
+        if (notification.Type is PlanetNotif.GetPlanetPrefab or PlanetNotif.LoadPrafab_Loading)
+        {
+            var loader = AssetsManager.LoadAsset<ObjectTemplate>(path, PlanetBodies.Instantiate, async: true);
+            yield return loader;
+            if (loader.DelegateGO is { } instance)
+            {
+                if (notification.Type == PlanetNotif.GetPlanetPrefab) mediator.LoadPrefab(instance);
+                else mediator.UpdateLoadingPrefab(instance);
+            }
+        }
+        mediator.UpdateRightAndLeft(true);
+    }
+}
