@@ -56,6 +56,13 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Plays recorded input from the next frame on, then draws frames until it has been played.
+    public void Play(InputReplay replay)
+    {
+        world.Input.Replay = replay;
+        while (!replay.Finished && !ShouldClose) Frame();
+    }
+
     public void Dispose()
     {
         World.Uninstall(world);

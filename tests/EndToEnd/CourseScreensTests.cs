@@ -141,7 +141,8 @@ public sealed class CourseScreensTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("MainPage_Jump_" + UserId));
         Assert.Null(AppScreen.Home);
         Assert.Equal("小星星", page.GetChild("nickname")!.Text);
-        Assert.Equal("回到首页", ((GButton)page.GetChild("btnBack")!).Title);
+        // The galaxy is part of the app: the page leads back to it.
+        Assert.Equal("回到星球", ((GButton)page.GetChild("btnBack")!).Title);
         // The page reads the account again on opening.
         Assert.True(run.StepUntil(() => page.GetChild("courses")!.Text == "已经学完 1 节课"), "the page kept the old course count");
 

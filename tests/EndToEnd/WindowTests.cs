@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace EndToEnd;
 
-// The app in a real window under the display: the first screen drawn with the signed-in child.
+// The app in a real window under the display: the first screen, the galaxy with the signed-in child's card.
 public sealed class WindowTests : IDisposable
 {
     private const int Height = 720;
@@ -43,11 +43,12 @@ public sealed class WindowTests : IDisposable
 
         var image = Texture2D.FromImage(File.ReadAllBytes(shot))!;
         Assert.Equal((1280, Height), (image.width, image.height));
-        Assert.True(Count(image, 600, 880, 720, 100, 0x1E, 0x2A, 0x5A, 10) > 2000, "no night sky below the card");
-        Assert.True(Count(image, 580, 520, 760, 10, 0xFF, 0xF8, 0xEC, 10) > 1000, "no card");
-        var nickname = Count(image, 600, 610, 720, 110, 0xD9, 0x60, 0x1A);
-        Assert.True(nickname > 300, $"only {nickname} nickname glyph pixels");
-        var crystals = Count(image, 850, 750, 400, 80, 0x3A, 0x6A, 0x8A);
-        Assert.True(crystals > 150, $"only {crystals} crystal text pixels");
+        // The home card is the galaxy's header at the top left, seven tenths of its size, over the night of the star scene.
+        Assert.True(Count(image, 600, 880, 720, 100, 0x0F, 0x12, 0x33, 10) > 2000, "no galaxy night below the card");
+        Assert.True(Count(image, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) > 1000, "no card");
+        var nickname = Count(image, 58, 101, 504, 77, 0xD9, 0x60, 0x1A);
+        Assert.True(nickname > 150, $"only {nickname} nickname glyph pixels");
+        var crystals = Count(image, 233, 199, 280, 56, 0x3A, 0x6A, 0x8A);
+        Assert.True(crystals > 75, $"only {crystals} crystal text pixels");
     }
 }

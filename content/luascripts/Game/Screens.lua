@@ -1,5 +1,5 @@
--- Where the child goes between screens. The galaxy is the home of the app once its system is part
--- of the core; until then the home screen stands in for it.
+-- Where the child goes between screens. The galaxy is the home of the app, with the home card over
+-- it as the child's header; without the galaxy the home screen stands alone.
 local Screens = {}
 
 Screens.Galaxy = "Planet.PlanetSystem"
@@ -11,14 +11,21 @@ function Screens.HasGalaxy()
     return type(CS[Screens.Galaxy]) == "userdata"
 end
 
--- The galaxy when it exists, the home screen otherwise.
+-- The home card, and the galaxy under it when the galaxy is part of the core.
 function Screens.OpenHome()
-    if Screens.HasGalaxy() then
-        if not AppFacade:HasSystem(Screens.Galaxy) then
-            AppFacade:RegisterSystem(Screens.Galaxy, nil)
-        end
-    elseif not LuaFacade:HasLuaMediator(Screens.Home) then
+    if not LuaFacade:HasLuaMediator(Screens.Home) then
         LuaFacade:RegisterLuaMediator(Screens.Home)
+    end
+    if Screens.HasGalaxy() and not AppFacade:HasSystem(Screens.Galaxy) then
+        AppFacade:RegisterSystem(Screens.Galaxy, nil)
+    end
+end
+
+-- The galaxy goes with its scene; the screens the scripts open stand in the scene "Main".
+function Screens.LeaveGalaxy()
+    if Screens.HasGalaxy() and AppFacade:HasSystem(Screens.Galaxy) then
+        AppFacade:RemoveSystem(Screens.Galaxy)
+        CS.Engine.SceneManager.LoadScene("Main")
     end
 end
 
@@ -31,6 +38,7 @@ end
 -- Course selection in place of the home screen.
 function Screens.OpenCourseSelect()
     Screens.CloseHome()
+    Screens.LeaveGalaxy()
     if not LuaFacade:HasLuaSystem(Screens.CourseSelect) then
         LuaFacade:RegisterLuaSystem(Screens.CourseSelect, nil)
     end

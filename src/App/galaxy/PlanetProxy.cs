@@ -124,7 +124,7 @@ public class PlanetProxy : BaseProxy
 
     public bool GetPlanetIsUnlock(int coursed) => CourseProgress.IsUnlock(coursed);
 
-    public object? GetCourseData(int courseId) => CourseProgress.CourseData(courseId);
+    public CSCourseDataSystem.CourseData? GetCourseData(int courseId) => CourseProgress.CourseData(courseId);
 
     public PlanetData? GetPlanetById(int planetId) =>
         planets.Values.FirstOrDefault(p => p.planetInfo is not null && p.planetInfo.Id == planetId);

@@ -80,8 +80,8 @@ public sealed class PlanetBodyTests : IDisposable
         galaxy.Host.StepSeconds(1);
 
         var seconds = Time.time - timeBefore;
-        // Earth orbits at 400000 ten-thousandths of a degree per galaxy hour, 24 galaxy seconds a second.
-        var expectedOrbit = 400000 / 10000f / 3600f * 24 * seconds;
+        // Earth orbits at 2000000 ten-thousandths of a degree per galaxy hour, 24 galaxy seconds a second.
+        var expectedOrbit = 2000000 / 10000f / 3600f * 24 * seconds;
         // Small angles read back from rotations carry float noise: within 3 %.
         Assert.InRange(Turned(orbitBefore, orbit.transform.localRotation), expectedOrbit * 0.97f, expectedOrbit * 1.03f);
         var expectedSpin = 200000 / 10000f / 3600f * 24 * seconds;

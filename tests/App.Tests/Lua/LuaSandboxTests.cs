@@ -93,6 +93,11 @@ public class LuaSandboxTests
     [InlineData(typeof(CSCourseDataSystem.CourseDataProxy), "GetCourseIsUnlock")]
     [InlineData(typeof(CSCourseDataSystem.CourseData), "IsUnlock")]
     [InlineData(typeof(LuaFacade), "RetrieveLuaProxy")]
+    [InlineData(typeof(Planet.PlanetSystem), "GetPlanetManager")]
+    [InlineData(typeof(Planet.PlanetProxy), "GetPlanetSpeedScale")]
+    [InlineData(typeof(Planet.PlanetTime), "GetTime")]
+    [InlineData(typeof(Planet.PlanetController), "SwitchToDistacenView")]
+    [InlineData(typeof(Planet.PlanetManager), "GetPlanetGOByConfigId")]
     public void What_the_scripts_use_is_open(Type type, string member) =>
         Assert.True(LuaTestHost.Env.AllowList.AllowsMember(type, member));
 

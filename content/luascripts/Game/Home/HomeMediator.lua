@@ -18,9 +18,26 @@ local function Show()
     view:GetChild("crystals").Text = tostring(helper:GetGoldNumAll()) .. " 智慧结晶"
 end
 
+-- Over the galaxy the screen is a header card at the top left: its own sky and planet give way.
+local HeaderScale = 0.7
+local function AsGalaxyHeader()
+    local view = this.ViewComponent
+    if view == nil or not require("Game.Screens").HasGalaxy() then
+        return
+    end
+    for _, name in ipairs({ "sky", "starA", "starB", "starC", "starD", "planet" }) do
+        view:GetChild(name).Visible = false
+    end
+    local card = view:GetChild("card")
+    view.ScaleX = HeaderScale
+    view.ScaleY = HeaderScale
+    view:SetXY(30 - card.X * HeaderScale, 24 - card.Y * HeaderScale)
+end
+
 function OnRegister()
     this:InitView("Home", "HomeScreen")
     Show()
+    AsGalaxyHeader()
     CS.AppFramework.Lua.LuaEvents.SetOnClick(this.ViewComponent:GetChild("btnCourse"), function()
         require("Game.Screens").OpenCourseSelect()
     end)
