@@ -48,6 +48,9 @@ public sealed class AppServices
     // Picks an index below the count (the start-up page's picture).
     public Func<int, int> Pick { get; set; } = Random.Shared.Next;
 
+    // The app's resource content host (default pictures such as the avatar).
+    public string ResourceHost { get; set; } = "https://res.lumenfold.example";
+
     // Where the script bundle comes from; none means the bundle runtime (FolderScriptSource reads
     // the sources in content/luascripts). The built-in resources the script loader falls back on.
     public IScriptSource? ScriptSource { get; set; }
