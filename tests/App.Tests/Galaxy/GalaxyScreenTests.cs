@@ -395,6 +395,10 @@ public sealed class GalaxyScreenTests : IDisposable
 
         Click("nodeBuildGalaxy.btn_create_star");
         Screen.OnClickCreateBtn();
-        Assert.Equal(0, Assert.IsType<PlanetInfo>(galaxy.Heard.Single(h => h.Name == PlanetNotif.ClickCreatePlanet).Body).ParentId);
+        // No body is focused: the star is asked for as a root.
+        Assert.Equal(PlanetProxy.sun_Id, Assert.IsType<PlanetInfo>(galaxy.Heard.Single(h => h.Name == PlanetNotif.ClickCreatePlanet).Body).PlanetId);
+        Assert.True(galaxy.Host.StepUntil(() => galaxy.Manager!.Bodies.Count == 1, maxFrames: 1000), "no star");
+        var req = CreatePlanetReq.Parser.ParseFrom(galaxy.Transport.Posts.Last(p => p.Envelope.Msgarr[0].Cmd == (int)OpCode.CreatePlanet).Envelope.Msgarr[0].Body);
+        Assert.Equal(-1, req.ParentId);
     }
 }
