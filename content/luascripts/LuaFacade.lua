@@ -10,6 +10,8 @@ local StartupParts = {
     { system = "LoadingPanel.LoadingPanelSystem" },
     { system = "Download.System" },
     { system = "CSCourseDataSystem.CSCourseSystem" },
+    { system = "Store.StoreSystem" },
+    { system = "Coupon.System" },
 }
 
 local function Exists(typeName)

@@ -102,6 +102,14 @@ public sealed class GameObject : Object
         return null;
     }
 
+    // The first component whose class has that name (short or full): how scripts, which have no types, ask.
+    public Component? GetComponent(string type)
+    {
+        foreach (var c in components)
+            if (!c.destroyed && (c.GetType().Name == type || c.GetType().FullName == type)) return c;
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T? component) where T : class => (component = GetComponent<T>()) is not null;
 
     public T[] GetComponents<T>() where T : class

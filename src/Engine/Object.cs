@@ -47,6 +47,24 @@ public class Object
         Core.Cloner.Clone(original.gameObject, parent, false).GetComponent(original.GetType()) as T
         ?? throw new InvalidOperationException("The copy lost its component.");
 
+    // The first component of that kind on an active object of the loaded scenes (survivors last), or none.
+    public static T? FindObjectOfType<T>() where T : class => FindObjectsOfType<T>().FirstOrDefault();
+
+    public static Object? FindObjectOfType(Type type) =>
+        FindAll().SelectMany(go => go.GetComponents<Component>()).FirstOrDefault(type.IsInstanceOfType);
+
+    // Every component of that kind on the active objects of the loaded scenes, scene by scene, depth first.
+    public static T[] FindObjectsOfType<T>() where T : class =>
+        FindAll().SelectMany(go => go.GetComponents<T>()).ToArray();
+
+    private static IEnumerable<GameObject> FindAll()
+    {
+        foreach (var scene in World.Current.Scenes.AllWithSurvivors().ToArray())
+            foreach (var root in scene.roots.ToArray())
+                foreach (var t in root.GetComponentsInChildren<Transform>())
+                    yield return t.gameObject;
+    }
+
     internal virtual void DestroyNow() => destroyed = true;
 
     public static bool operator ==(Object? a, Object? b)

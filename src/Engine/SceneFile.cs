@@ -8,7 +8,9 @@ namespace Engine;
 //     "components": [ { "type": "Engine.Camera", "fields": { "orthographic": true } } ],
 //     "children": [ ... ] } ] }
 // Component types are looked up by full name, or by short name when that is unique; fields set public
-// fields and properties before the component's Awake.
+// fields and properties before the component's Awake. A field that holds a scene object or a component
+// takes a path of names from a root object of the same file ("Dialog/Portrait"); a component field gets
+// that object's component of the field's type.
 public sealed class SceneFile
 {
     private readonly JsonElement root;
@@ -31,6 +33,6 @@ public sealed class SceneFile
     public void Build(Scene scene)
     {
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array) return;
-        foreach (var o in objects.EnumerateArray()) Core.ObjectJson.Build(o, null, $"Scene {source}");
+        Core.ObjectJson.BuildAll(objects.EnumerateArray().ToArray(), null, $"Scene {source}");
     }
 }

@@ -196,7 +196,24 @@ public sealed class GRoot : GComponent
         var start = pressed;
         SetButtonPressed(start, false);
         pressed = null;
-        if (start != null && target != null) DispatchClick(start, target);
+        if (start != null && target != null)
+        {
+            PlayButtonSound(start, target);
+            DispatchClick(start, target);
+        }
+    }
+
+    // A click that lands on the button it started on sounds, so a child hears every press that counts.
+    private void PlayButtonSound(GObject start, GObject end)
+    {
+        if (UIConfig.ButtonSound.Length == 0) return;
+        for (var o = start; o != null; o = o.Parent)
+            if (o is GButton button)
+            {
+                if (button.Enabled && IsSelfOrAncestor(button, end) && UIPackage.GetItemAssetByURL(UIConfig.ButtonSound) is { } clip)
+                    PlayOneShotSound(clip);
+                return;
+            }
     }
 
     private void ScrollByWheel(GObject? target, float px, float py, float wheel)

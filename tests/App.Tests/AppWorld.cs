@@ -32,6 +32,7 @@ public sealed class AppWorld : IDisposable
         UIObjectFactory.Clear();
         FontManager.Clear();
         UIConfig.DefaultFont = "";
+        UIConfig.ButtonSound = "";
         PackageInfo.Reset();
     }
 }

@@ -48,7 +48,6 @@ public sealed class NoticeTests : IDisposable
     [Theory]
     [InlineData("NotificationStatics_WxLoginRespCommand")]
     [InlineData("NotificationStatics_OAIDMsgReceived")]
-    [InlineData("LuaStoreNotiGetAndroidPayInfoCommand")]
     public void A_host_answer_without_a_screen_is_noted_by_name_only(string name)
     {
         using var run = new AppRun(data);

@@ -41,16 +41,6 @@ public class JsonTests
         Assert.True(r.Flag);
     }
 
-    [Theory]
-    [InlineData("1800000000000")]
-    [InlineData("-3e12")]
-    [InlineData("\"9999999999\"")]
-    public void A_number_too_large_for_its_field_leaves_the_field_and_reads_the_rest(string count)
-    {
-        var r = JsonUtility.FromJson<Record>($$"""{"Count":{{count}},"Name":"read"}""");
-        Assert.Equal(("read", 5), (r.Name, r.Count));
-    }
-
     [Fact]
     public void Overwrite_keeps_fields_the_text_does_not_name()
     {

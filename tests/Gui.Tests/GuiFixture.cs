@@ -63,6 +63,7 @@ public abstract class GuiFixture : IDisposable
         UIObjectFactory.Clear();
         FontManager.Clear();
         UIConfig.DefaultFont = "";
+        UIConfig.ButtonSound = "";
         GuiServices.Pointer = new EngineInputSource();
         GuiServices.Painter = new EnginePainter();
     }

@@ -332,6 +332,31 @@ public sealed class WidgetTests : GuiFixture
         Assert.Equal(1, played.Single().Item2);
     }
 
+    [Theory]
+    [InlineData("ui://qi7hhj9ti5901u", 200, 1)] // released on the button: a click, and its sound
+    [InlineData("ui://qi7hhj9ti5901u", 600, 0)] // dragged off before the release: neither
+    [InlineData("", 200, 0)]                    // no button sound set: the click is silent
+    public void A_click_that_lands_on_its_button_makes_the_button_sound(string sound, float releaseX, int sounds)
+    {
+        AddPackage("Demo", DemoPackage.Files(Png(1, 1)));
+        UIConfig.ButtonSound = sound;
+        var played = new List<object>();
+        Root.SoundPlayer = (clip, _) => played.Add(clip);
+        var button = new GButton();
+        button.SetSize(200, 200);
+        button.SetXY(100, 100);
+        Root.AddChild(button);
+        var clicks = 0;
+        button.OnClick.Add(() => clicks++);
+
+        Root.ProcessPointer(200, 200, true);
+        Root.ProcessPointer(releaseX, 200, false);
+
+        Assert.Equal(sounds, played.Count);
+        Assert.Equal(releaseX == 200 ? 1 : 0, clicks);
+        Assert.All(played, clip => Assert.IsType<Engine.AudioClip>(clip));
+    }
+
     [Fact]
     public void A_mask_clips_drawing_and_hits()
     {

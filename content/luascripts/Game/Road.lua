@@ -18,7 +18,8 @@ local Commands = {
     { "NotificationStatics_WxQrLoginRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_WxShareFriendsRespCommand", "Game/Commands/HostNoticeCommand" },
     { "NotificationStatics_OAIDMsgReceived", "Game/Commands/HostNoticeCommand" },
-    { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Commands/HostNoticeCommand" },
+    { "LuaStoreNotiGetAndroidPayInfoCommand", "Game/Store/PayInfoCommand" },
+    { "PaymentCodeOpenMediatorCommand", "Game/Store/PaymentCodeCommand" },
     { "CourseSelectSubSystem", "CourseSelect/Commands/SubSystemCommand" },
     { "NotiNewMapRecordNewDataCommand", "Game/Commands/NewMapRecordCommand" },
     { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
@@ -26,6 +27,7 @@ local Commands = {
     { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },
     { "Tutorial_header_Trigger_Planet_Command", "Game/Commands/GalaxyTutorialCommand" },
     { "Tutorial_header_LM_Trigger_Planet_Command", "Game/Commands/GalaxyTutorialCommand" },
+    { "MainPageNotiRefreshCoupon_mainpage", "Game/Commands/CouponRefreshCommand" },
 }
 
 Road.StudyingPlanProxy = "StudyingPlan/M/Proxy"
@@ -54,6 +56,8 @@ local function Run()
         LuaFacade:RegisterLuaProxy(Road.StudyingPlanProxy)
     end
     Screens.OpenHome()
+    -- The user's coupon; its answer may pop the coupon window up (Game/Commands/CouponRefreshCommand).
+    LuaFacade:SendNotification("coupon_head_CouponNetworkRequest", nil, nil)
 end
 
 function Road.Start()

@@ -48,24 +48,15 @@ internal static class JsonFields
         }
         if (t.IsPrimitive || t == typeof(decimal))
         {
-            try
-            {
-                if (e.ValueKind == JsonValueKind.String && double.TryParse(e.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var parsed))
-                    return Convert.ChangeType(parsed, t, System.Globalization.CultureInfo.InvariantCulture);
-                if (e.ValueKind != JsonValueKind.Number) return existing ?? Activator.CreateInstance(t);
-                if (t == typeof(float)) return e.GetSingle();
-                if (t == typeof(double)) return e.GetDouble();
-                if (t == typeof(decimal)) return e.GetDecimal();
-                if (t == typeof(char)) return (char)e.GetInt32();
-                return e.TryGetInt64(out var l) ? Convert.ChangeType(l, t, System.Globalization.CultureInfo.InvariantCulture)
-                    : Convert.ChangeType(Math.Truncate(e.GetDouble()), t, System.Globalization.CultureInfo.InvariantCulture);
-            }
-            catch (Exception ex) when (ex is OverflowException or FormatException)
-            {
-                // A number the field cannot hold leaves the field as it was, not the whole record unread.
-                Debug.LogWarning($"JSON value {e.GetRawText()} does not fit a {t.Name}; the field keeps its value.");
-                return existing ?? Activator.CreateInstance(t);
-            }
+            if (e.ValueKind == JsonValueKind.String && double.TryParse(e.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var parsed))
+                return Convert.ChangeType(parsed, t, System.Globalization.CultureInfo.InvariantCulture);
+            if (e.ValueKind != JsonValueKind.Number) return existing ?? Activator.CreateInstance(t);
+            if (t == typeof(float)) return e.GetSingle();
+            if (t == typeof(double)) return e.GetDouble();
+            if (t == typeof(decimal)) return e.GetDecimal();
+            if (t == typeof(char)) return (char)e.GetInt32();
+            return e.TryGetInt64(out var l) ? Convert.ChangeType(l, t, System.Globalization.CultureInfo.InvariantCulture)
+                : Convert.ChangeType(Math.Truncate(e.GetDouble()), t, System.Globalization.CultureInfo.InvariantCulture);
         }
         if (t.IsArray)
         {

@@ -24,11 +24,25 @@ internal static class ObjectJson
         }
     }
 
-    // Built inactive and activated last, so every component's Awake sees its fields and its children.
-    public static GameObject Build(JsonElement o, Transform? parent, string source)
+    // Built inactive and activated last, so every component's Awake sees its fields, its children and the
+    // scene objects its fields name.
+    public static GameObject Build(JsonElement o, Transform? parent, string source) => BuildAll([o], parent, source)[0];
+
+    // Several roots of one file: all are built before any is activated, so a field may name an object of
+    // another root. Activated in order.
+    public static GameObject[] BuildAll(IReadOnlyList<JsonElement> objects, Transform? parent, string source)
+    {
+        var links = new List<ObjectLinks.Link>();
+        var built = objects.Select(o => (Object: BuildInactive(o, parent, source, links, out var active), Active: active)).ToArray();
+        ObjectLinks.Resolve(links, built.Select(b => b.Object).ToArray(), source);
+        foreach (var (go, active) in built) go.SetActive(active);
+        return built.Select(b => b.Object).ToArray();
+    }
+
+    private static GameObject BuildInactive(JsonElement o, Transform? parent, string source, List<ObjectLinks.Link> links, out bool active)
     {
         var go = new GameObject(Text(o, "name") ?? "GameObject");
-        var active = !o.TryGetProperty("active", out var a) || a.ValueKind != JsonValueKind.False;
+        active = !o.TryGetProperty("active", out var a) || a.ValueKind != JsonValueKind.False;
         go.SetActive(false);
         if (parent is not null) go.transform.SetParent(parent, false);
         if (o.TryGetProperty("layer", out var layer) && layer.ValueKind == JsonValueKind.Number) go.layer = layer.GetInt32();
@@ -54,12 +68,16 @@ internal static class ObjectJson
                     continue;
                 }
                 var fields = c.TryGetProperty("fields", out var f) ? f : default;
-                go.AddComponent(type, component => JsonFields.Fill(fields, component, properties: true));
+                var component = go.AddComponent(type, component => JsonFields.Fill(fields, component, properties: true));
+                ObjectLinks.Collect(fields, component, links);
             }
         }
         if (o.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
-            foreach (var child in children.EnumerateArray()) Build(child, go.transform, source);
-        go.SetActive(active);
+            foreach (var child in children.EnumerateArray())
+            {
+                var built = BuildInactive(child, go.transform, source, links, out var childActive);
+                built.SetActive(childActive);
+            }
         return go;
     }
 

@@ -88,6 +88,12 @@ internal static class ObjectJsonCheck
             var memberType = type.GetField(member.Name, Public) is { IsInitOnly: false } field ? field.FieldType
                 : properties && type.GetProperty(member.Name, Public) is { CanWrite: true, CanRead: true } property && property.GetIndexParameters().Length == 0 ? property.PropertyType
                 : null;
+            if (memberType is not null && (memberType == typeof(GameObject) || typeof(Component).IsAssignableFrom(memberType)))
+            {
+                if (member.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+                    Fail(source, $"{at}.{member.Name}", "is not a path to a scene object of the file");
+                continue;
+            }
             if (memberType is null || typeof(Delegate).IsAssignableFrom(memberType) || typeof(Object).IsAssignableFrom(memberType)) continue;
             Value(member.Value, memberType, source, $"{at}.{member.Name}");
         }

@@ -30,7 +30,7 @@ public class ByteExampleTests
         { "PlanetObject idle_time_range 5..5", "08 01 72 04 08 05 10 05", new PlanetObject { Id = 1, IdleTimeRange = new ConfigRange { Min = 5, Max = 5 } }, "08 01 72 04 08 05 10 05" },
         // Terrain and coupons keyed 0 carry no key on the wire.
         { "grass Terrain row", "12 01 67", new Terrain { Type = TerrainType.Grass, Icon = "g" }, "12 01 67" },
-        { "Coupon row 0", "12 01 74", new Coupon { Id = 0, TextTitle = "t" }, "12 01 74" },
+        { "Coupon row 0", "12 01 74", new global::Config.Coupon { Id = 0, TextTitle = "t" }, "12 01 74" },
         // Courses.
         { "Course with empty lists", "08 01", new Course { Id = 1 }, "08 01" },
         { "Course scene_arr packed", "B2 02 04 05 01 AC 02", new Course { SceneArr = { 5, 1, 300 } }, "B2 02 04 05 01 AC 02" },

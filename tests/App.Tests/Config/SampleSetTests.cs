@@ -27,7 +27,7 @@ public class SampleSetTests(SampleSet sample) : IClassFixture<SampleSet>
         Assert.True(DateTime.TryParse(tables.GetConfig<Constant>(1007)!.StringValue, out _));
         Assert.All(new[] { 111101, 111203, 111301 }, id => Assert.True(tables.HasConfig<planet>(id)));
         Assert.All(new[] { 104, 106, 107, 108, 109 }, id => Assert.True(tables.HasConfig<store>(id)));
-        Assert.All(new[] { 0, 1 }, id => Assert.True(tables.HasConfig<Coupon>(id)));
+        Assert.All(new[] { 0, 1 }, id => Assert.True(tables.HasConfig<global::Config.Coupon>(id)));
         Assert.All(new[] { 10101, 10102, 10104 }, id => Assert.True(tables.HasConfig<Course>(id)));
         Assert.All(Enumerable.Range(101, 12), id => Assert.NotEmpty(tables.GetConfig<reminder>(id)!.Description));
         Assert.NotEmpty(All<LoadingProperty>());
@@ -121,7 +121,7 @@ public class SampleSetTests(SampleSet sample) : IClassFixture<SampleSet>
     [Fact]
     public void Coupons_and_study_plans_name_existing_rows()
     {
-        foreach (var coupon in All<Coupon>())
+        foreach (var coupon in All<global::Config.Coupon>())
         {
             Assert.True(tables.HasConfig<store>(coupon.YearStoreId));
             Assert.True(tables.HasConfig<store>(coupon.PermanentStoreId));

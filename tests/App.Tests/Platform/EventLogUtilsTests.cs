@@ -4,9 +4,15 @@ using Host;
 
 namespace App.Tests.Platform;
 
+[Collection(AnalyticsCollection.Name)]
 public sealed class EventLogUtilsTests : PlatformTest
 {
-    public EventLogUtilsTests() => Analytics.Start(Application.persistentDataPath);
+    // Events other tests sent before the sink started are theirs, not this test's.
+    public EventLogUtilsTests()
+    {
+        Analytics.Stop();
+        Analytics.Start(Application.persistentDataPath);
+    }
 
     public override void Dispose()
     {

@@ -11,6 +11,7 @@ using server::LocalServer.Platform;
 namespace App.Tests.Platform;
 
 // The platform routes as the local game server itself serves them, beside its API.
+[Collection(AnalyticsCollection.Name)]
 public sealed class LocalServerPlatformTests : PlatformTest
 {
     private readonly PlatformServices platform = new();

@@ -6,6 +6,7 @@ using TestSupport;
 namespace App.Tests.Platform;
 
 // From the scripts' WXPay through the host's sheet and the local server back to the store's notification.
+[Collection(AnalyticsCollection.Name)]
 public sealed class PaymentEndToEndTests : PlatformTest
 {
     private readonly PlatformServer server = new();

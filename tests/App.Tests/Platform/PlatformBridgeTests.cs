@@ -4,6 +4,7 @@ using Host;
 
 namespace App.Tests.Platform;
 
+[Collection(AnalyticsCollection.Name)]
 public sealed class PlatformBridgeTests : PlatformTest
 {
     private readonly HostActivity activity;

@@ -22,6 +22,18 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_left_open_at_shut_down_leaves_no_package_for_the_next_manager()
+    {
+        MessageBox.ShowAlertBox("网络连接失败，请检查网络后重试。", "提示");
+        Assert.NotNull(UIPackage.GetByName(MessageBox.DialogPackage));
+
+        UIWorld.Manager.Dispose();
+
+        Assert.Null(UIPackage.GetByName(MessageBox.DialogPackage));
+        Assert.Null(UIWorld.OpenBundle("assets/uiassets/dialog_ab"));
+    }
+
+    [Fact]
     public void The_manager_keeps_common_assets_loaded_and_makes_loaders_of_the_apps_class()
     {
         var manager = UIWorld.Manager;

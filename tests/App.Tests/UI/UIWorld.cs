@@ -14,11 +14,14 @@ internal sealed class UIWorld : IDisposable
 
     private readonly string root = Directory.CreateTempSubdirectory("ui-world-").FullName;
 
-    public UIWorld(int width = 1920, int height = 1080, bool withFont = false, Action<string>? addContent = null, bool window = false)
+    // packages: more of content/ui's packages beside CommonAssets and Dialog; dataPath: a data folder
+    // of the caller's that outlives this world (a second run); configure: the host's options.
+    public UIWorld(int width = 1920, int height = 1080, bool withFont = false, Action<string>? addContent = null, bool window = false,
+        string[]? packages = null, string? dataPath = null, Action<HostOptions>? configure = null)
     {
         var content = Path.Combine(root, "content");
         var bundles = new List<string>();
-        foreach (var package in new[] { "CommonAssets", "Dialog" })
+        foreach (var package in new[] { "CommonAssets", "Dialog" }.Concat(packages ?? []))
         {
             CopyFolder(Path.Combine(RepoContent, "ui", package), Path.Combine(content, "ui", package));
             bundles.Add($$"""{ "name": "assets/uiassets/{{package.ToLowerInvariant()}}_ab", "folder": "ui/{{package}}", "assetPath": "Assets/UIAssets/{{package}}" }""");
@@ -42,9 +45,10 @@ internal sealed class UIWorld : IDisposable
         World.Services.UpdateUrl = () => "";
         var options = new HostOptions
         {
-            DataPath = Path.Combine(root, "data"), PackagePath = packageRoot, ConsoleLog = false,
+            DataPath = dataPath ?? Path.Combine(root, "data"), PackagePath = packageRoot, ConsoleLog = false,
             ScreenWidth = width, ScreenHeight = height, FrameStep = 0.1,
         };
+        configure?.Invoke(options);
         if (window) Window = new DesktopHost(options);
         else headless = new HeadlessHost(options);
         AssetsManager.Initialize();

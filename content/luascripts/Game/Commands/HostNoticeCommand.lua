@@ -1,6 +1,5 @@
 -- The host's answers that no screen of this build uses (WeChat sign-in and sharing, the device
--- identifier, the store's payment parameters): noted by name only, as their texts may carry
--- codes or identifiers.
+-- identifier): noted by name only, as their texts may carry codes or identifiers.
 function Execute(notification)
     CS.Engine.Debug.Log("Host notice without a screen to take it: " .. notification.Name)
 end

@@ -24,6 +24,8 @@ internal static class LuaSurface
         ["Engine.Bundles"] = ["TextAsset"],
         // The screen picture the scripts fill through the downloaded-image cache.
         ["Engine.UI"] = ["Image"],
+        // The course scenes' flowchart, handed to their scripts.
+        ["Engine.Flow"] = ["Flowchart"],
         ["Gui"] =
         [
             "GObject", "GComponent", "GButton", "GTextField", "GTextInput", "GImage", "GLoader", "GList", "GGraph",

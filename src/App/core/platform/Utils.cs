@@ -3,6 +3,7 @@ using ZXing;
 using ZXing.Common;
 
 // Sharing helpers for the scripts.
+[AppFramework.Lua.LuaOpen]
 public static class Utils
 {
     // The QR code of the text as pixels, row by row from the top; the writer grows the size when the

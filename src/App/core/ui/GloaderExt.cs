@@ -4,6 +4,7 @@ using Plugins.Stowage;
 
 // The app's image loader: an address that is not a UI-package item or a web or file address is an asset
 // path in the bundles, loaded asynchronously; its texture lives exactly as long as the loader's scene object.
+[AppFramework.Lua.LuaOpen]
 public class GloaderExt : GLoader
 {
     private string loadingUrl = "";

@@ -7,6 +7,8 @@ using Plugins.Stowage;
 public class UIManager
 {
     public const string CommonPackageName = "CommonAssets";
+    // The soft click every button of every screen makes when a press lands on it.
+    public const string ButtonSoundUrl = "ui://qi7hhj9ti5901v";
     public const string DefaultFontPath = "Assets/Course/CommonAssets/font/思源黑体SourceHanSansCN-Medium.otf";
 
     // 13:6, the widest the design goes before bars are added.
@@ -75,6 +77,14 @@ public class UIManager
     public void Dispose()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        // A view still open at shut-down holds its package; the toolkit must forget it with its
+        // bundle, or the next manager would be handed the stale package and read a closed bundle.
+        foreach (var (name, entry) in packages)
+        {
+            if (name != CommonPackageName) UIPackage.RemovePackage(name);
+            entry.bundle?.Release();
+        }
+        packages.Clear();
         UnloadCommonPackage();
     }
 
@@ -105,11 +115,13 @@ public class UIManager
     {
         SetDefaultFont();
         commonBundle = DoAddPackage(CommonPackageName);
+        UIConfig.ButtonSound = ButtonSoundUrl;
     }
 
     private void UnloadCommonPackage()
     {
         ReleaseDefaultFont();
+        UIConfig.ButtonSound = "";
         UIPackage.RemovePackage(CommonPackageName);
         if (commonBundle == null) return;
         commonBundle.Release();
