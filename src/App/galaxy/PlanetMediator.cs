@@ -81,6 +81,8 @@ public class PlanetMediator : BaseUIMediator
             Debug.LogError("PlanetMediator: the galaxy screen BuildSpace/Main could not be made.");
             return;
         }
+        // The galaxy is the home under every other screen: what opens over it stays on top.
+        mUI.SortingOrder = UISortingOrder.Default - 1;
         LookUp(mUI);
         Bind(mapBtn, OnClickMapBtn);
         Bind(studyBtn, OnClickStudyBtn);
