@@ -5,7 +5,8 @@ using Google.Protobuf.Reflection;
 
 namespace Benchmarks;
 
-// Loading every table of the sample set, beside parsing the same bytes with the protobuf runtime alone.
+// Loading every table of the sample set, warm, beside parsing the same bytes with the protobuf
+// runtime alone (ConfigColdLoadBench has the first load of a process).
 [MemoryDiagnoser]
 public class ConfigLoadBench
 {
@@ -15,7 +16,7 @@ public class ConfigLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        var built = TableCompiler.Build(Path.Combine(RepoRoot(), "content", "config"));
+        var built = TableCompiler.Build(Path.Combine(Support.RepoPaths.Root, "content", "config"));
         assets = [.. built.Select(f => new TableAsset(Path.GetFileNameWithoutExtension(f.Key), f.Value))];
         rowTypes = [.. assets.Select(a => ConfigReflection.Descriptor.MessageTypes.First(m => m.Name == a.Name.Split('_')[0]))];
     }
@@ -40,24 +41,7 @@ public class ConfigLoadBench
     public ConfigTables LoadAllConfigs()
     {
         var tables = new ConfigTables(_ => { });
-        tables.LoadAllConfigs(new MemoryBundle(assets));
+        tables.LoadAllConfigs(new MemoryTables(assets));
         return tables;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "LearningApp.slnx")))
-                return dir.FullName;
-        throw new DirectoryNotFoundException("LearningApp.slnx not found above the benchmark.");
-    }
-
-    private sealed class MemoryBundle(TableAsset[] assets) : ITableBundle
-    {
-        public IEnumerable<TableAsset> TextAssets() => assets;
-
-        public void Release()
-        {
-        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Desktop;
@@ -12,19 +14,24 @@ public static class AddressResource
     public const string ErrInfoPath = "/simpleApi/v2/collectError/";
     public const string CdnWarnPath = "/appApi/conf/warning";
 
+    // Written field by field: the reflection serializer's first use alone would cost tens of milliseconds at start.
     public static string For(string baseUrl)
     {
         var root = baseUrl.TrimEnd('/');
-        return JsonSerializer.Serialize(new Dictionary<string, object>
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            ["UseRemoteUrls"] = true,
-            ["IsReview"] = false,
-            ["ServerVersion"] = 1,
-            ["StartUrl"] = root + StartPath,
-            ["ApiUrl"] = root + ApiPath,
-            ["UpdateUrl"] = root + UpdatePath,
-            ["ErrInfoUrl"] = root + ErrInfoPath,
-            ["CdnWarnUrl"] = root + CdnWarnPath,
-        });
+            json.WriteStartObject();
+            json.WriteBoolean("UseRemoteUrls", true);
+            json.WriteBoolean("IsReview", false);
+            json.WriteNumber("ServerVersion", 1);
+            json.WriteString("StartUrl", root + StartPath);
+            json.WriteString("ApiUrl", root + ApiPath);
+            json.WriteString("UpdateUrl", root + UpdatePath);
+            json.WriteString("ErrInfoUrl", root + ErrInfoPath);
+            json.WriteString("CdnWarnUrl", root + CdnWarnPath);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

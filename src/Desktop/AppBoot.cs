@@ -7,33 +7,76 @@ namespace Desktop;
 // another server was named, points the address table at the server, plugs in the asset manager and
 // the Lua host, and opens the "Startup" scene, from which the scripts take over. The content is
 // built into the user data folder unless contentOutput names another folder.
+//
+// Neither the content check nor the server needs the window, so both run on pool threads while
+// the window opens; Boot (or the first look at the server) waits for them.
 public sealed class AppBoot(LaunchOptions options, string? contentOutput = null) : IBoot
 {
     public const string ContentFolder = "Content";
 
     private LocalBackend? backend;
     private bool built;
+    private Task<bool>? building;
+    private Task<string>? starting;
+    private string? serverUrl;
 
-    public string? ServerUrl { get; private set; }
-    public LocalBackend? Backend => backend;
+    // Waits for the server's start when it is still under way.
+    public string? ServerUrl
+    {
+        get
+        {
+            Ready();
+            return serverUrl;
+        }
+    }
+
+    public LocalBackend? Backend
+    {
+        get
+        {
+            Ready();
+            return backend;
+        }
+    }
 
     public void Prepare(HostOptions host)
     {
+        // The scripts' protobuf table is the slowest thing they ask for first: made while the window opens.
+        AppFramework.Lua.LuaProtoTypes.WarmUp();
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
         var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);
-        built = cache.EnsureBuilt();
         Content = cache;
         host.PackagePath = cache.PackageRoot;
+        var checking = Task.Run(cache.EnsureBuilt);
+        building = checking;
+        starting = options.Server is { } server
+            ? Task.FromResult(server)
+            : Task.Run(() =>
+            {
+                // The server reads the tables the content check leaves built (it is quick when nothing changed).
+                _ = checking.GetAwaiter().GetResult();
+                backend = new LocalBackend(data, cache.ServerRoot, cache.SourceRoot, cache.TablesRoot);
+                return backend.Start();
+            });
+    }
 
-        if (options.Server is { } server)
-            ServerUrl = server;
-        else
+    // Takes in what Prepare started, on the calling (main) thread: the seams are set here.
+    private void Ready()
+    {
+        if (building is null || starting is null) return;
+        var (content, server) = (building, starting);
+        (building, starting) = (null, null);
+        try
         {
-            backend = new LocalBackend(data, cache.ServerRoot, cache.SourceRoot);
-            ServerUrl = backend.Start();
+            built = content.GetAwaiter().GetResult();
         }
-        AppWiring.Install(AddressResource.For(ServerUrl));
+        finally
+        {
+            // A server that started is shut with the run even when the content failed.
+            serverUrl = server.GetAwaiter().GetResult();
+        }
+        AppWiring.Install(AddressResource.For(serverUrl!));
         // With the server in this process the reachability probe stays on loopback too.
         if (backend is not null) AppServices.Current.ProbeUrl = backend.Server.ProbeUrl;
     }
@@ -45,6 +88,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
 
     public void Boot()
     {
+        Ready();
         Debug.Log(built ? "Content built from its sources." : "Content unchanged since the last build.");
         // In the host's world: its scene manager takes the built-in scenes.
         if (Content is { } content) Resources.RegisterFolder(Path.Combine(content.PackageRoot, ContentBuild.BuildResult.ResourcesFolder));
@@ -67,8 +111,21 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
     // Ends the run while the host lives: the app's registries, Lua and assets, then the seams and the server.
     public void Dispose()
     {
-        if (ServerUrl is null) return;
-        ServerUrl = null;
+        try
+        {
+            Ready();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A start that failed has already been reported by Boot; what did start is shut below.
+        }
+        if (serverUrl is null)
+        {
+            backend?.Dispose();
+            backend = null;
+            return;
+        }
+        serverUrl = null;
         AppFacade.PurgeInstance();
         // Dialogs still open belong to no mediator: take them off the UI root with the run.
         Gui.GRoot.Instance.RemoveChildren(dispose: true);

@@ -19,10 +19,13 @@ public sealed class LocalBackend : IDisposable
 
     private readonly GameTables? tables;
 
-    public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null)
+    // builtTables: the same tables already built (ContentCache.TablesRoot), read instead of compiled when there.
+    public LocalBackend(string dataPath, string contentServerRoot, string? contentSources = null, string? builtTables = null)
     {
         var source = contentSources is null ? null : Path.Combine(contentSources, TablesSource);
-        tables = source is not null && Directory.Exists(source) ? GameTables.FromSources(source) : null;
+        tables = builtTables is not null && Directory.Exists(builtTables) ? GameTables.FromFolder(builtTables)
+            : source is not null && Directory.Exists(source) ? GameTables.FromSources(source)
+            : null;
         DatabasePath = Path.Combine(dataPath, DatabaseFile);
         Content = new ContentServer(contentServerRoot);
         Platform.Addresses.Set("UpdateUrl", ContentServer.Route);
@@ -34,14 +37,20 @@ public sealed class LocalBackend : IDisposable
     public string? BaseUrl => server.BaseUrl;
     public LocalGameServer Server => server;
 
-    public string Start(int port = 0) => server.Start(new LocalServerOptions
+    // Starts the server; the first calls' start-up is paid in the background while the app boots.
+    public string Start(int port = 0)
     {
-        DatabasePath = DatabasePath,
-        Port = port,
-        Platform = Platform,
-        Endpoints = [Content.Map],
-        Tables = tables,
-    });
+        var url = server.Start(new LocalServerOptions
+        {
+            DatabasePath = DatabasePath,
+            Port = port,
+            Platform = Platform,
+            Endpoints = [Content.Map],
+            Tables = tables,
+        });
+        _ = server.WarmUp();
+        return url;
+    }
 
     public void Stop() => server.Stop();
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -200,22 +201,36 @@ public sealed class WebRequest : IDisposable
     private async Task<byte[]?> Receive(HttpResponseMessage response, CancellationToken token)
     {
         await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        return await Receive(source, token).ConfigureAwait(false);
+        return await Receive(source, token, response.Content.Headers.ContentLength).ConfigureAwait(false);
     }
 
-    private async Task<byte[]?> Receive(Stream source, CancellationToken token)
+    private async Task<byte[]?> Receive(Stream source, CancellationToken token, long? length = null)
     {
-        var buffer = new byte[81920];
+        // A pooled buffer: a request per frame would otherwise make 80 KB of garbage each.
+        var buffer = ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
+            return await Receive(source, buffer, length, token).ConfigureAwait(false);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task<byte[]?> Receive(Stream source, byte[] buffer, long? length, CancellationToken token)
+    {
         if (downloadPath is null)
         {
-            using var memory = new MemoryStream();
+            // Sized by the announced length (when there is one), so the body is not copied once more.
+            using var memory = length is > 0 and <= 1 << 30 ? new MemoryStream((int)length) : new MemoryStream();
             int n;
             while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
                 memory.Write(buffer, 0, n);
                 Interlocked.Add(ref received, n);
             }
-            return memory.ToArray();
+            return memory.Length == length && memory.Capacity == length ? memory.GetBuffer() : memory.ToArray();
         }
         var target = Path.GetFullPath(downloadPath);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);

@@ -28,7 +28,9 @@ public sealed class AppRun : IDisposable
 
     public bool StepUntil(Func<bool> condition, double seconds = 20) => Host.StepUntil(condition, maxFrames: 100_000, timeoutSeconds: seconds);
 
-    public void ShowsHome(double seconds = 20) => Assert.True(StepUntil(() => AppScreen.Home is not null, seconds), "The home screen never appeared.");
+    // The home card is up and the galaxy under it has opened: its scene loaded, its screen registered
+    // and its loading overlay gone.
+    public void ShowsHome(double seconds = 20) => Assert.True(StepUntil(() => AppScreen.FirstScreenUp, seconds), "The home screen never appeared.");
 
     public void Dispose()
     {

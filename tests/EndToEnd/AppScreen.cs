@@ -11,6 +11,11 @@ public static class AppScreen
     public static GComponent? Home =>
         AppFacade.GetInstance().RetrieveMediator(HomeMediator) is LuaMediator { ViewComponent: GComponent view } ? view : null;
 
+    public static bool FirstScreenUp =>
+        Home is not null
+        && (!AppFacade.GetInstance().HasSystem("Planet.PlanetSystem") || AppFacade.GetInstance().RetrieveMediator<Planet.PlanetMediator>() is not null)
+        && AppFacade.GetInstance().RetrieveMediator<Loading.LoadingMediator>() is null;
+
     public static string? Text(GComponent view, string name) => view.GetChild(name)?.Text;
 
     // The open dialog whose title is the given text, if any.

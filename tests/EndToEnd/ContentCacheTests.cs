@@ -77,4 +77,51 @@ public sealed class ContentCacheTests : IDisposable
 
         Assert.True(cache.EnsureBuilt());
     }
+
+    [Fact]
+    public void A_source_touched_but_unchanged_is_not_built_again()
+    {
+        var cache = Copy();
+        Assert.True(cache.EnsureBuilt());
+        var road = Path.Combine(Sources, "luascripts", "Game", "Road.lua");
+
+        File.SetLastWriteTimeUtc(road, DateTime.UtcNow.AddMinutes(5));
+
+        Assert.False(cache.EnsureBuilt());
+        Assert.False(cache.EnsureBuilt());
+    }
+
+    [Fact]
+    public void With_sizes_and_times_as_last_built_the_files_are_not_read()
+    {
+        var cache = Copy();
+        Assert.True(cache.EnsureBuilt());
+        var road = Path.Combine(Sources, "luascripts", "Game", "Road.lua");
+        var time = File.GetLastWriteTimeUtc(road);
+        var text = File.ReadAllBytes(road);
+
+        // The same length and time with other bytes: only a read of the file could tell.
+        text[0] = text[0] == (byte)'-' ? (byte)'+' : (byte)'-';
+        File.WriteAllBytes(road, text);
+        File.SetLastWriteTimeUtc(road, time);
+        Assert.False(cache.EnsureBuilt());
+
+        // Without the cheap stamp the bytes are hashed and the change is built.
+        File.Delete(Path.Combine(root, "out", ContentCache.QuickStampFile));
+        Assert.True(cache.EnsureBuilt());
+    }
+
+    [Fact]
+    public void The_build_leaves_the_tables_for_the_server_and_a_cache_without_them_is_built_again()
+    {
+        var cache = Copy();
+        Assert.True(cache.EnsureBuilt());
+        var sources = Directory.GetFiles(Path.Combine(Sources, "config"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f) + ".bytes").Order();
+        Assert.Equal(sources, Directory.GetFiles(cache.TablesRoot).Select(Path.GetFileName).Order());
+
+        Directory.Delete(cache.TablesRoot, true);
+
+        Assert.True(cache.EnsureBuilt());
+        Assert.True(Directory.Exists(cache.TablesRoot));
+    }
 }

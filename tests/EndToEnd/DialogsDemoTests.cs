@@ -31,6 +31,8 @@ public sealed class DialogsDemoTests : IDisposable
     public void The_dialogs_open_one_after_another()
     {
         Assert.Contains("dialogs", Demos.Names);
+        // The UI root outlives engine worlds: nothing an earlier test left open may catch the taps.
+        GRoot.Instance.RemoveChildren(dispose: true);
         var options = new HostOptions { DataPath = data, ConsoleLog = false, ScreenWidth = 1280, ScreenHeight = 720, FrameStep = 0.1 };
         var demo = Demos.Create("dialogs");
         demo.Prepare(options);

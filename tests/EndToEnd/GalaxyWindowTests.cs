@@ -65,6 +65,8 @@ public sealed class GalaxyWindowTests : IDisposable
             var home = Manager!.GetPlanetGOByConfigId(PlanetProxy.earth_Id)!;
             Assert.NotSame(home.transform, controller.curTarget);
 
+            // The child's card over the galaxy takes touches only on itself.
+            Assert.True(Gui.GRoot.Instance.HitTestScreen(600, 260) is null or Gui.GRoot, "the card's screen catches touches beside the card");
             var at = OnScreen(home);
             host.Play(InputReplay.Parse(string.Create(CultureInfo.InvariantCulture, $"1 move {at.x:0} {at.y:0}\n2 press 0\n5 release 0\n6 move 5 700")));
             Assert.True(home.transform == controller.curTarget, $"the click at {at} focused {controller.curTarget?.name}");

@@ -21,10 +21,9 @@ public sealed class ProcessTests : IDisposable
         // Up, with its in-process server answering: the first request has gone out.
         Assert.True(ProgramProcess.Within(Patience, () => LogText.Contains("Send server request")), "The app never started: " + app.Errors);
 
-        app.Signal(signal);
-
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains($"{signal} received: closing the app.", LogText);
+        Assert.Equal(0, app.StopWith(signal, TimeSpan.FromSeconds(30)));
+        var received = signal == PosixSignal.SIGINT && ProgramProcess.SigintIgnored ? PosixSignal.SIGTERM : signal;
+        Assert.Contains($"{received} received: closing the app.", LogText);
         Assert.Contains(Launcher.ClosedLine, LogText);
         Assert.Contains("All assets unloaded", LogText);
     }

@@ -36,8 +36,8 @@ public sealed class WindowTests : IDisposable
             ContentPaths.LoadDefaultFont();
             boot.Boot();
             var clock = Stopwatch.StartNew();
-            while (AppScreen.Home is null && clock.Elapsed < TimeSpan.FromSeconds(30)) host.Frame();
-            Assert.NotNull(AppScreen.Home);
+            while (!AppScreen.FirstScreenUp && clock.Elapsed < TimeSpan.FromSeconds(30)) host.Frame();
+            Assert.True(AppScreen.FirstScreenUp, "the first screen never came up");
             host.Run(frames: 30, screenshot: shot);
         }
 

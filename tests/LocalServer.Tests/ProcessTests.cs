@@ -14,9 +14,7 @@ public sealed class ProcessTests
         using var server = new ProgramProcess("LocalServer.dll", ["--port", "0"]);
         Assert.True(ProgramProcess.Within(TimeSpan.FromSeconds(30), () => server.Output.Contains("Local game server on")), server.Errors);
 
-        server.Signal(signal);
-
-        Assert.Equal(0, server.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, server.StopWith(signal, TimeSpan.FromSeconds(30)));
         Assert.Contains("Local game server stopped.", server.Output);
     }
 }

@@ -67,6 +67,27 @@ public sealed class ProgramProcess : IDisposable
         return condition();
     }
 
+    // A process started with SIGINT ignored (a background job of a shell without job control) hands
+    // that on to its children, and the runtime then leaves SIGINT ignored, as a background program should.
+    public static bool SigintIgnored { get; } = ReadSigintIgnored();
+
+    private static bool ReadSigintIgnored()
+    {
+        var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
+    }
+
+    // Sends the signal and waits for the exit code; a SIGINT this run ignores must leave the program
+    // running, and SIGTERM then ends it the same way.
+    public int? StopWith(PosixSignal signal, TimeSpan patience)
+    {
+        Signal(signal);
+        if (signal != PosixSignal.SIGINT || !SigintIgnored) return WaitForExit(patience);
+        if (Within(TimeSpan.FromSeconds(3), () => process.HasExited)) return null;
+        Signal(PosixSignal.SIGTERM);
+        return WaitForExit(patience);
+    }
+
     public void Signal(PosixSignal signal)
     {
         if (kill(process.Id, signal == PosixSignal.SIGTERM ? 15 : signal == PosixSignal.SIGINT ? 2 : throw new ArgumentOutOfRangeException(nameof(signal))) != 0)

@@ -57,6 +57,36 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         }
     }
 
+    // Pays, on a pool thread, the start-up of the first call of the routes an app calls first: the
+    // HTTP stack's first request (on both sides, when the app runs in this process), the reply
+    // serialiser, the protocol descriptors and the request handlers' services. Only requests that
+    // change nothing are made (the reachability probe, the address table, the version query); a
+    // warm-up that fails (the server stopped meanwhile) is of no consequence.
+    public Task WarmUp()
+    {
+        var baseUrl = BaseUrl;
+        var services = web?.Services;
+        if (baseUrl is null || services is null) return Task.CompletedTask;
+        return Task.Run(async () =>
+        {
+            try
+            {
+                _ = Network.NetworkReflection.Descriptor;
+                services.GetRequiredService<ApiEndpoint>();
+                using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+                using (await http.GetAsync(baseUrl + Routes.Probe)) { }
+                using (await http.GetAsync(baseUrl + AddressTable.StartPath + "?platform=warmup&version=0&intVersion=0")) { }
+                var envelope = new Network.CommonReq { Msgarr = { new Network.Submsg { Cmd = (int)Network.OpCode.Versions } } };
+                using var body = new ByteArrayContent(Google.Protobuf.MessageExtensions.ToByteArray(envelope));
+                using (await http.PostAsync(baseUrl + Routes.Api, body)) { }
+            }
+            catch (Exception e) when (e is HttpRequestException or ObjectDisposedException or InvalidOperationException or TaskCanceledException)
+            {
+                // Stopped before the warm-up was done: the first real call pays its own start-up.
+            }
+        });
+    }
+
     public void Stop() => StopAsync().GetAwaiter().GetResult();
 
     public async Task StopAsync()

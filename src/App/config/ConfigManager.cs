@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
@@ -17,16 +18,23 @@ public sealed class ConfigManager : IConfigManager
     {
     }
 
-    public ConfigManager(Type configType, Action<string> logError)
+    public ConfigManager(Type configType, Action<string> logError) : this(DescriptorOf(configType), logError)
     {
-        this.configType = configType;
-        this.logError = logError;
-        descriptor = DescriptorOf(configType);
     }
+
+    internal ConfigManager(MessageDescriptor descriptor, Action<string> logError)
+    {
+        configType = descriptor.ClrType;
+        this.logError = logError;
+        this.descriptor = descriptor;
+    }
+
+    // The key of a row, read through the generated property rather than the boxing field accessor.
+    private static readonly ConcurrentDictionary<FieldDescriptor, Func<IMessage, int>> KeyReaders = new();
 
     public void DecodeConfig(byte[] bytes, string key)
     {
-        var field = KeyField(key);
+        var keyOf = KeyReaders.GetOrAdd(KeyField(key), KeyReader);
         var envelope = ParseEnvelope(bytes);
         var header = envelope.Header ?? throw new ConfigFileException("the file has no header");
         var blocks = envelope.DataBlock;
@@ -41,7 +49,7 @@ public sealed class ConfigManager : IConfigManager
         {
             var row = ParseRow(blocks[index], index);
             rows.Add(row);
-            byKey[Convert.ToInt32(field.Accessor.GetValue(row))] = row;
+            byKey[keyOf(row)] = row;
         }
 
         configList = rows;
@@ -79,6 +87,24 @@ public sealed class ConfigManager : IConfigManager
         if (field.IsRepeated || (field.FieldType != FieldType.Int32 && field.FieldType != FieldType.Enum))
             throw new ConfigFileException($"the key field {key} of {configType.FullName} is neither int32 nor an enum");
         return field;
+    }
+
+    private static Func<IMessage, int> KeyReader(FieldDescriptor field)
+    {
+        if (field.FieldType == FieldType.Int32
+            && field.ContainingType.ClrType.GetProperty(field.PropertyName)?.GetMethod is { } getter
+            && getter.ReturnType == typeof(int))
+        {
+            var make = typeof(ConfigManager).GetMethod(nameof(Int32Reader), BindingFlags.NonPublic | BindingFlags.Static)!;
+            return (Func<IMessage, int>)make.MakeGenericMethod(field.ContainingType.ClrType).Invoke(null, [getter])!;
+        }
+        return row => Convert.ToInt32(field.Accessor.GetValue(row));
+    }
+
+    private static Func<IMessage, int> Int32Reader<TRow>(MethodInfo getter) where TRow : IMessage
+    {
+        var get = getter.CreateDelegate<Func<TRow, int>>();
+        return row => get((TRow)row);
     }
 
     private static xresloader_datablocks ParseEnvelope(byte[] bytes)

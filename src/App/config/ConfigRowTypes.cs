@@ -15,12 +15,14 @@ internal static class ConfigRowTypes
         .ToArray();
 
     // The exact name first, then the name with its first letter upper-cased; case counts.
-    public static Type? ConfigNameToType(string configName)
+    public static Type? ConfigNameToType(string configName) => ConfigNameToDescriptor(configName)?.ClrType;
+
+    public static MessageDescriptor? ConfigNameToDescriptor(string configName)
     {
         if (ByName.TryGetValue(configName, out var exact))
-            return exact.ClrType;
+            return exact;
         if (configName.Length > 0 && ByName.TryGetValue(UpperFirst(configName), out var upper))
-            return upper.ClrType;
+            return upper;
         return null;
     }
 

@@ -46,17 +46,17 @@ public sealed class ConfigTables(Action<string> logError)
     {
         var name = BareName(fileName);
         var parts = name.Split('_');
-        var configType = ConfigRowTypes.ConfigNameToType(parts[0]);
-        if (configType == null)
+        var rowType = ConfigRowTypes.ConfigNameToDescriptor(parts[0]);
+        if (rowType == null)
             return false;
 
         try
         {
             if (parts.Length < 2 || parts[1].Length == 0)
                 throw new ConfigFileException("the name has no key part after the table name");
-            var manager = new ConfigManager(configType, logError);
+            var manager = new ConfigManager(rowType, logError);
             manager.DecodeConfig(bytes, ConfigRowTypes.UpperFirst(parts[1]));
-            csConfigManagerDict[configType.FullName!] = manager;
+            csConfigManagerDict[rowType.ClrType.FullName!] = manager;
             return true;
         }
         catch (ConfigFileException e)

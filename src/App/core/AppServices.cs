@@ -51,6 +51,9 @@ public sealed class AppServices
     // The app's resource content host (default pictures such as the avatar).
     public string ResourceHost { get; set; } = "https://res.lumenfold.example";
 
+    // A real number drawn uniformly from min to max (animals' rests and idle animations).
+    public Func<float, float, float> Between { get; set; } = (min, max) => min + Random.Shared.NextSingle() * (max - min);
+
     // Where the script bundle comes from; none means the bundle runtime (FolderScriptSource reads
     // the sources in content/luascripts). The built-in resources the script loader falls back on.
     public IScriptSource? ScriptSource { get; set; }

@@ -33,7 +33,7 @@ public class ShowPlanetMapCommand : BaseCommand
             facade.SendNotification(LoadingNoti.RemoveLoadingMediator);
             return;
         }
-        facade.RegisterSystem("PlanetMap.System", id);
+        facade.RegisterSystem<PlanetMap.System>(id);
         facade.RemoveSystem<PlanetSystem>();
     }
 }

@@ -15,10 +15,7 @@ public sealed class DialogsDemo : IBoot
 
     public void Prepare(HostOptions options)
     {
-        var data = options.DataPath ?? HostOptions.DefaultDataPath;
-        var cache = ContentCache.Open(Path.Combine(data, AppBoot.ContentFolder), keyFolder: data);
-        cache.EnsureBuilt();
-        options.PackagePath = cache.PackageRoot;
+        ContentCache.PrepareFor(options);
     }
 
     public void Boot()

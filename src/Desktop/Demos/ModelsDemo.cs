@@ -36,9 +36,7 @@ public sealed class ModelsDemo : IBoot
 
     public void Prepare(HostOptions options)
     {
-        var cache = ContentCache.Open(Path.Combine(options.DataPath ?? HostOptions.DefaultDataPath, AppBoot.ContentFolder));
-        cache.EnsureBuilt();
-        options.PackagePath = cache.PackageRoot;
+        ContentCache.PrepareFor(options);
     }
 
     public void Boot()

@@ -26,7 +26,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         RaylibLog.Quiet();
         RaylibApi.SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
-        RaylibApi.InitWindow(width, height, title);
+        using (DisplayHold.Acquire()) RaylibApi.InitWindow(width, height, title);
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         RaylibApi.SetWindowMinSize(320, 240);
         RaylibApi.SetExitKey(Rl.KeyboardKey.Null);

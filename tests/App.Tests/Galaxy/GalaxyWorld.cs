@@ -110,6 +110,10 @@ internal sealed class GalaxyWorld : IDisposable
                 var resp = Creation is { } creation ? creation(req)
                     : new CreatePlanetResp { Result = ResultCode.Success, Info = new PlanetInfo { Id = NextId++, PlanetId = req.PlanetId, ParentId = req.ParentId } };
                 return resp is null ? new CommonResp { State = false } : ScriptedTransport.Answer(sub.Cmd, resp);
+            case OpCode.UserPlanetGoods:
+                return ScriptedTransport.Answer(sub.Cmd, new UserPlanetGoodsResp { Result = ResultCode.Success });
+            case OpCode.PlanetSurface:
+                return ScriptedTransport.Answer(sub.Cmd, new PlanetSurfaceResp { Result = ResultCode.Success });
             default:
                 return ScriptedTransport.Answer(sub.Cmd, (IMessage?)null);
         }

@@ -166,6 +166,26 @@ public sealed class PlanetControllerTests : IDisposable
         Assert.True(before == Controller.targetOffset, "a jitter below 0.05 pixels moved the camera");
     }
 
+    // A sideways drag of dx pixels turns the view by atan(pi dx / screen width) in one frame.
+    [Theory]
+    [InlineData(14.5f, false, 0f)]
+    [InlineData(15.5f, true, 0f)]
+    [InlineData(99f, true, 0f)]
+    [InlineData(101f, true, 6f)]
+    public void A_drag_leaves_a_drift_only_above_fifteen_degrees_a_second_and_a_lasting_one_from_a_hundred(float degreesPerSecond, bool drifts, float driftsTo)
+    {
+        Settle();
+        galaxy.Host.StepSeconds(3);
+        var dt = Time.deltaTime;
+        var dx = Screen.width * MathF.Tan(degreesPerSecond * dt * Mathf.Deg2Rad) / MathF.PI;
+
+        Controller.OnEvent_MouseDrag(new Vector2(dx, 0));
+
+        Assert.InRange(Controller.curAngleSpd, degreesPerSecond - 0.2f, degreesPerSecond + 0.2f);
+        Assert.Equal(drifts, Controller.InertiaDirection != Vector2.zero);
+        if (drifts) Assert.Equal(driftsTo, Controller.targetAngleSpd);
+    }
+
     [Fact]
     public void A_pinch_stays_within_its_overshoot_and_springs_back_when_the_fingers_lift()
     {

@@ -119,4 +119,22 @@ public sealed class PlanetModelTests : IDisposable
         Assert.Null(galaxy.Proxy);
         Assert.Null(GalaxyWorld.Facade.RetrieveMediator<PlanetMediator>());
     }
+
+    [Theory]
+    [InlineData(PlanetNotif.GetPlanetPrefab, true)]
+    [InlineData(PlanetNotif.LoadPrafab_Loading, true)]
+    [InlineData("other", false)]
+    public void The_creation_panels_preview_model_loads_for_its_two_uses_only(string use, bool loads)
+    {
+        galaxy.OpenAndSettle(bodies: 0);
+        var mediator = GalaxyWorld.Facade.RetrieveMediator<PlanetMediator>()!;
+
+        GalaxyWorld.Facade.SendNotification(PlanetNotif.LoadPrafab, "Assets/Game/Models/Planets/Moon.tessel", use);
+        galaxy.Host.Step(5);
+
+        Assert.Equal(loads, mediator.PreviewObject is not null);
+        GalaxyWorld.Facade.RemoveSystem<PlanetSystem>();
+        GalaxyWorld.Facade.SendNotification(PlanetNotif.LoadPrafab, "Assets/Game/Models/Planets/Moon.tessel", use);
+        Assert.DoesNotContain(galaxy.Logs.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class StoreWindowTests : IDisposable
         {
             ContentPaths.LoadDefaultFont();
             boot.Boot();
-            Until(host, () => AppScreen.Home is not null);
+            Until(host, () => AppScreen.FirstScreenUp);
             StoreScreen.OpenThroughGate(pass: true);
             Until(host, () => StoreScreen.Shown && PicturesIn());
             host.Run(frames: 5, screenshot: page);
@@ -76,7 +76,7 @@ public sealed class StoreWindowTests : IDisposable
         {
             ContentPaths.LoadDefaultFont();
             boot.Boot();
-            Until(host, () => AppScreen.Home is not null);
+            Until(host, () => AppScreen.FirstScreenUp);
             StoreScreen.OpenThroughGate(pass: true);
             Until(host, () => StoreScreen.Shown);
             HostActivity.Current!.Settings.InstalledPackages = [];

@@ -28,6 +28,8 @@ local function AsGalaxyHeader()
     for _, name in ipairs({ "sky", "starA", "starB", "starC", "starD", "planet" }) do
         view:GetChild(name).Visible = false
     end
+    -- Only the card and its button take touches; the rest of the screen is the galaxy's.
+    view.Opaque = false
     local card = view:GetChild("card")
     view.ScaleX = HeaderScale
     view.ScaleY = HeaderScale

@@ -1,0 +1,7 @@
+namespace PlanetMap;
+
+// Answered once the feature it belongs to joins the map; until then the notification does nothing.
+[ReceiveNoti(Noti.RequestTaskData)]
+public class RequestTasksDataCommand : BaseAsyncCommand
+{
+}
