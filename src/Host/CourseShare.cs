@@ -5,11 +5,13 @@ using Engine;
 namespace Host;
 
 // Sharing to friends on a desktop: the picture (base64 PNG, or an address of one) is saved in the
-// data folder's "Share" folder and the host answers "0", or "-1" when there was no picture to save.
+// data folder's "Share" folder and the host answers "0" (done), "-1" when there was no picture to save
+// (failed), or "-2" when the person cancelled the share.
 public sealed class CourseShare(HostActivity host)
 {
     public const string Success = "0";
     public const string Failure = "-1";
+    public const string Cancelled = "-2";
 
     public string? LastSavedPath { get; private set; }
 
@@ -17,6 +19,12 @@ public sealed class CourseShare(HostActivity host)
 
     public void Share(string image, string shareType, string title, string description)
     {
+        if (host.Settings.ConfirmShare?.Invoke() == false)
+        {
+            Debug.Log("Share cancelled.");
+            host.SendCallback("OnWxShareFriendsResp", Cancelled);
+            return;
+        }
         var target = Path.Combine(Folder, $"share-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..6]}.png");
         if (Uri.TryCreate(image, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
         {

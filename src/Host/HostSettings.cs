@@ -14,6 +14,10 @@ public sealed class HostSettings
 
     public string Channel { get; set; } = "desktop";
 
+    // Asked before a share, as the phone's share sheet asks the person; false answers that the share
+    // was cancelled. Null: every share goes ahead.
+    public Func<bool>? ConfirmShare { get; set; }
+
     // Packages the host reports as installed. The WeChat stand-in covers sharing and payment; its
     // sign-in answers that WeChat itself is missing.
     public IReadOnlyList<string> InstalledPackages { get; set; } = [WeChatPackage];

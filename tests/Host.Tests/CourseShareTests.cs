@@ -60,4 +60,15 @@ public sealed class CourseShareTests : HostTest
         Assert.Null(Activity.Share.LastSavedPath);
         Assert.False(Directory.Exists(Activity.Share.Folder) && Directory.EnumerateFiles(Activity.Share.Folder).Any());
     }
+
+    [Fact]
+    public void A_share_the_person_cancels_is_answered_with_minus_2_and_saves_nothing()
+    {
+        Activity.Settings.ConfirmShare = () => false;
+        Activity.Call("shareCourse", Convert.ToBase64String(picture), "1", "t", "d");
+        Headless.Step();
+
+        Assert.Equal(CourseShare.Cancelled, Callbacks.Texts("OnWxShareFriendsResp").Single());
+        Assert.Null(Activity.Share.LastSavedPath);
+    }
 }

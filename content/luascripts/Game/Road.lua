@@ -25,6 +25,8 @@ local Commands = {
     { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
     { "ExperienceRegisterMediatorCommand", "Game/Commands/ExperienceRegisterCommand" },
     { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },
+    { "Tutorial_header_Trigger_Planet_Command", "Game/Commands/GalaxyTutorialCommand" },
+    { "Tutorial_header_LM_Trigger_Planet_Command", "Game/Commands/GalaxyTutorialCommand" },
     { "MainPageNotiRefreshCoupon_mainpage", "Game/Commands/CouponRefreshCommand" },
 }
 

@@ -19,6 +19,9 @@ function Screens.OpenHome()
     if Screens.HasGalaxy() and not AppFacade:HasSystem(Screens.Galaxy) then
         AppFacade:RegisterSystem(Screens.Galaxy, nil)
     end
+    if Screens.HasGalaxy() then
+        require("Game.Galaxy").Start()
+    end
 end
 
 -- The galaxy goes with its scene; the screens the scripts open stand in the scene "Main".

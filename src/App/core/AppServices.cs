@@ -48,6 +48,9 @@ public sealed class AppServices
     // Picks an index below the count (the start-up page's picture).
     public Func<int, int> Pick { get; set; } = Random.Shared.Next;
 
+    // The app's resource content host (default pictures such as the avatar).
+    public string ResourceHost { get; set; } = "https://res.lumenfold.example";
+
     // A real number drawn uniformly from min to max (animals' rests and idle animations).
     public Func<float, float, float> Between { get; set; } = (min, max) => min + Random.Shared.NextSingle() * (max - min);
 

@@ -15,11 +15,13 @@ public class GetPlanetPrefabCommand : BaseAsyncCommand
         var path = notification.Body as string ?? "";
         if (notification.Type is PlanetNotif.GetPlanetPrefab or PlanetNotif.LoadPrafab_Loading)
         {
+            // The offer this load is for: the child may have moved on before it ends.
+            var offer = mediator.PreviewTicket;
             var loader = AssetsManager.LoadAsset<ObjectTemplate>(path, PlanetBodies.Instantiate, async: true);
             yield return loader;
             if (loader.DelegateGO is { } instance)
             {
-                if (notification.Type == PlanetNotif.GetPlanetPrefab) mediator.LoadPrefab(instance);
+                if (notification.Type == PlanetNotif.GetPlanetPrefab) mediator.LoadPreview(instance, offer, path);
                 else mediator.UpdateLoadingPrefab(instance);
             }
         }

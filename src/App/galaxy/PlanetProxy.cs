@@ -33,6 +33,8 @@ public class PlanetProxy : BaseProxy
     public int initFocusPlanetId;
     public int curFocusPlanetId;
     public bool isCreatingPlanet;
+    // A share was handed to the host and its answer is still to come.
+    public bool awaitingShare;
 
     public List<PlanetData> GetPlanets() => [.. planets.Values];
 

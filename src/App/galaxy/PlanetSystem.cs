@@ -17,6 +17,9 @@ namespace Planet;
 [RequireCommand(typeof(JumpCourseSelectCommand))]
 [RequireCommand(typeof(ClickBackCommand))]
 [RequireCommand(typeof(DeletePlanetCommand))]
+[RequireCommand(typeof(PopUpReminderCommand))]
+[RequireCommand(typeof(ShareResultCommand))]
+[RequireCommand(typeof(ShareCourse))]
 [AppFramework.Lua.LuaOpen]
 public class PlanetSystem : BaseSystem
 {

@@ -128,11 +128,15 @@ public sealed class PlanetModelTests : IDisposable
     {
         galaxy.OpenAndSettle(bodies: 0);
         var mediator = GalaxyWorld.Facade.RetrieveMediator<PlanetMediator>()!;
+        // The preview keeps only a load for the offer shown: the first-star page shows the star.
+        mediator.ShowCreateFirstPlanetUI();
+        Assert.True(galaxy.Host.StepUntil(() => mediator.PreviewObject is not null, maxFrames: 300));
+        var before = mediator.PreviewObject;
 
-        GalaxyWorld.Facade.SendNotification(PlanetNotif.LoadPrafab, "Assets/Game/Models/Planets/Moon.tessel", use);
+        GalaxyWorld.Facade.SendNotification(PlanetNotif.LoadPrafab, "Assets/Game/Models/Planets/Sun.tessel", use);
         galaxy.Host.Step(5);
 
-        Assert.Equal(loads, mediator.PreviewObject is not null);
+        Assert.Equal(loads, mediator.PreviewObject != before);
         GalaxyWorld.Facade.RemoveSystem<PlanetSystem>();
         GalaxyWorld.Facade.SendNotification(PlanetNotif.LoadPrafab, "Assets/Game/Models/Planets/Moon.tessel", use);
         Assert.DoesNotContain(galaxy.Logs.Entries, e => e.Type is LogType.Error or LogType.Exception);

@@ -19,9 +19,11 @@ internal static class LuaSurface
             "SphereCollider", "MeshCollider", "MeshRenderer", "MeshFilter", "Material", "Texture", "Texture2D",
             "AudioClip", "AudioSource", "Coroutine", "YieldInstruction", "CustomYieldInstruction", "WaitForSeconds",
             "WaitForSecondsRealtime", "WaitForEndOfFrame", "WaitForFixedUpdate", "WaitUntil", "WaitWhile",
-            "AsyncOperation", "PlayerPrefs", "Scene", "SceneManager", "LoadSceneMode", "RuntimePlatform",
+            "AsyncOperation", "Sprite", "PlayerPrefs", "Scene", "SceneManager", "LoadSceneMode", "RuntimePlatform",
         ],
         ["Engine.Bundles"] = ["TextAsset"],
+        // The screen picture the scripts fill through the downloaded-image cache.
+        ["Engine.UI"] = ["Image"],
         // The course scenes' flowchart, handed to their scripts.
         ["Engine.Flow"] = ["Flowchart"],
         ["Gui"] =
