@@ -21,7 +21,7 @@ public sealed class InputDemoTests : IDisposable
     private static Vector3 CratePosition => GameObject.Find("Crate")!.transform.position;
 
     [Fact]
-    public void TheRecordedReplayScrollsDragsAndPinches()
+    public void The_recorded_replay_scrolls_drags_and_pinches()
     {
         Assert.Contains("input", Demos.Names);
         var options = new HostOptions { DataPath = data, ConsoleLog = false, FrameStep = 1.0 / 60 };
@@ -54,7 +54,7 @@ public sealed class InputDemoTests : IDisposable
     }
 
     [WindowFact]
-    public void ADragOverTheListScrollsItOnScreen()
+    public void A_drag_over_the_list_scrolls_it_on_screen()
     {
         Directory.CreateDirectory(ShotFolder);
         var shot = Path.Combine(ShotFolder, "input-list-drag.png");

@@ -53,7 +53,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ABoolSwitchesBetweenRestAndWalkAndTheWalkClipMovesTheLeg()
+    public void A_bool_switches_between_rest_and_walk_and_the_walk_clip_moves_the_leg()
     {
         var (animator, leg, _) = Animal();
         host.Step();
@@ -72,7 +72,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ATriggerPlaysTheIdleClipOnceAndIsUsedUp()
+    public void A_trigger_plays_the_idle_clip_once_and_is_used_up()
     {
         var (animator, _, head) = Animal();
         host.Step();
@@ -88,7 +88,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AClipInATemplateDrivesTheNamedPart()
+    public void A_clip_in_a_template_drives_the_named_part()
     {
         var json = """
             { "name": "Bird", "children": [ { "name": "Wing" } ],
@@ -108,7 +108,7 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("Running", false)]
     [InlineData("idleAction", false)]
     [InlineData("IsWalking", true)]
-    public void AnUnknownParameterOrOneOfTheOtherKindIsALoggedErrorThatChangesNothing(string name, bool asTrigger)
+    public void An_unknown_parameter_or_one_of_the_other_kind_is_a_logged_error_that_changes_nothing(string name, bool asTrigger)
     {
         using var log = new LogCapture();
         var (animator, _, _) = Animal();
@@ -120,7 +120,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AnAnimatorWithoutAControllerLogsAndDoesNothing()
+    public void An_animator_without_a_controller_logs_and_does_nothing()
     {
         using var log = new LogCapture();
         var animator = new GameObject("a").AddComponent<Animator>();

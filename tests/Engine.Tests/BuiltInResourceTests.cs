@@ -12,14 +12,14 @@ public class BuiltInResourceTests
         """;
 
     [Fact]
-    public void TheProjectsLayersAreKnownByName()
+    public void The_projects_layers_are_known_by_name()
     {
         Assert.Equal((8, 9), (LayerMask.NameToLayer("Terrain"), LayerMask.NameToLayer("PlanetObject")));
         Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Terrain", "PlanetObject"));
     }
 
     [Fact]
-    public void ABuiltInTemplateLoadsByPathWithItsLayersAndInlineMeshAndMaterial()
+    public void A_built_in_template_loads_by_path_with_its_layers_and_inline_mesh_and_material()
     {
         using var host = Hosts.Fixed();
         using var log = new LogCapture();
@@ -45,7 +45,7 @@ public class BuiltInResourceTests
     }
 
     [Fact]
-    public void ABrokenInlineMeshIsReportedAndLeftOut()
+    public void A_broken_inline_mesh_is_reported_and_left_out()
     {
         using var host = Hosts.Fixed();
         using var log = new LogCapture();
@@ -58,7 +58,7 @@ public class BuiltInResourceTests
     }
 
     [Fact]
-    public void ABuiltInSceneIsLoadedByName()
+    public void A_built_in_scene_is_loaded_by_name()
     {
         using var host = Hosts.Fixed();
         Resources.RegisterFile("Main", "Main.vessa", """{ "objects": [ { "name": "Main Camera" } ] }"""u8.ToArray());

@@ -12,7 +12,7 @@ public class CompressedAudioTests
     [Theory]
     [InlineData("tone.mp3", 11025, 11025 + 2 * 1152)]
     [InlineData("tone.ogg", 11025, 11025)]
-    public void Mp3AndOggDecodeToTheirLength(string file, int fewest, int most)
+    public void Mp3_and_ogg_decode_to_their_length(string file, int fewest, int most)
     {
         var clip = AudioClip.FromFile(Fixture(file), "tone")!;
         Assert.NotNull(clip);
@@ -26,7 +26,7 @@ public class CompressedAudioTests
     [Theory]
     [InlineData("tone.mp3", "se_err021.mp3")]
     [InlineData("tone.ogg", "bgm.ogg")]
-    public void BundlesDecodeSoundsByTheirContents(string file, string assetName)
+    public void Bundles_decode_sounds_by_their_contents(string file, string assetName)
     {
         var path = Path.Combine(Path.GetTempPath(), "audio-" + Guid.NewGuid().ToString("N"));
         File.WriteAllBytes(path, BundleArchive.Build("sounds", [KeyValuePair.Create("Assets/Game/Audio/" + assetName, Fixture(file))]));
@@ -43,7 +43,7 @@ public class CompressedAudioTests
     }
 
     [Fact]
-    public void BytesThatAreNoSoundGiveNoClip()
+    public void Bytes_that_are_no_sound_give_no_clip()
     {
         Assert.Null(AudioClip.FromFile([1, 2, 3, 4, 5], "noise"));
         Assert.Null(AudioClip.FromFile("OggS and then nothing"u8.ToArray(), "broken"));

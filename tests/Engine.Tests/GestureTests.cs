@@ -41,7 +41,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void APressAndReleaseInsideOneFrameIsStillAClick()
+    public void A_press_and_release_inside_one_frame_is_still_a_click()
     {
         using var host = Hosts.Fixed();
         host.Input.MovePointer(50, 50);
@@ -85,7 +85,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void ATapPicksTheObjectUnderIt()
+    public void A_tap_picks_the_object_under_it()
     {
         var (host, seen) = Start();
         using var _ = host;
@@ -102,7 +102,7 @@ public class GestureTests
     [Theory]
     [InlineData(1f, "pinchOut", 30f)]
     [InlineData(-2f, "pinchIn", 60f)]
-    public void TheWheelPinchesWithADelta(float notches, string expected, float delta)
+    public void The_wheel_pinches_with_a_delta(float notches, string expected, float delta)
     {
         var (host, seen) = Start();
         using var _ = host;
@@ -125,7 +125,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void ARightButtonDragIsATwoFingerPan()
+    public void A_right_button_drag_is_a_two_finger_pan()
     {
         var (host, seen) = Start();
         using var _ = host;
@@ -150,7 +150,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void CtrlWheelAndTheTwistKeysTwist()
+    public void Ctrl_wheel_and_the_twist_keys_twist()
     {
         var (host, seen) = Start();
         using var _ = host;
@@ -173,7 +173,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void MouseAxesFollowThePointerAndWheel()
+    public void Mouse_axes_follow_the_pointer_and_wheel()
     {
         using var host = Hosts.Fixed();
         host.Input.MovePointer(100, 100);
@@ -191,7 +191,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void TheEventSystemAsksTheInterfacesOverTheScene()
+    public void The_event_system_asks_the_interfaces_over_the_scene()
     {
         using var host = Hosts.Fixed();
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -211,7 +211,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void AReplayDrivesADragFrameByFrame()
+    public void A_replay_drives_a_drag_frame_by_frame()
     {
         var (host, seen) = Start();
         using var _ = host;
@@ -247,7 +247,7 @@ public class GestureTests
     [InlineData("1 keydown Banana", "KeyCode")]
     [InlineData("1 jump", "events are")]
     [InlineData("1 scroll NaN", "number")]
-    public void ABadReplayLineSaysWhereAndWhy(string text, string expected)
+    public void A_bad_replay_line_says_where_and_why(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputReplay.Parse(text, "drag.replay"));
         Assert.Contains("drag.replay", e.Message);
@@ -255,7 +255,7 @@ public class GestureTests
     }
 
     [Fact]
-    public void AMissingReplayFileIsAFormatErrorNamingIt()
+    public void A_missing_replay_file_is_a_format_error_naming_it()
     {
         var path = Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".replay");
         var e = Assert.Throws<FormatException>(() => InputReplay.Load(path));

@@ -38,7 +38,7 @@ public sealed class ImageAddressTests : IDisposable
     [InlineData("file://")]
     [InlineData("file://localhost")]
     [InlineData("file:///")]
-    public void AFileAddressOfAPngIsATextureWithTheSamePixels(string prefix)
+    public void A_file_address_of_a_png_is_a_texture_with_the_same_pixels(string prefix)
     {
         var original = Picture(5, 3);
         var path = Path.Combine(folder, "picture 1");
@@ -50,7 +50,7 @@ public sealed class ImageAddressTests : IDisposable
     }
 
     [Fact]
-    public void AnHttpAddressOfAPngIsATextureAndItsSpriteSizesAnImage()
+    public void An_http_address_of_a_png_is_a_texture_and_its_sprite_sizes_an_image()
     {
         using var request = Fetch(server.Url("/image.png"));
         var texture = request.texture!;
@@ -71,7 +71,7 @@ public sealed class ImageAddressTests : IDisposable
     [InlineData("/ok", WebRequestError.DataProcessing)]
     [InlineData("file:///no/such/picture.png", WebRequestError.Network)]
     [InlineData("file://otherhost/picture.png", WebRequestError.Network)]
-    public void AFailedAddressIsAnErrorResultWithoutATexture(string address, WebRequestError kind)
+    public void A_failed_address_is_an_error_result_without_a_texture(string address, WebRequestError kind)
     {
         using var request = Fetch(address.StartsWith('/') ? server.Url(address) : address);
         Assert.Equal(kind, request.errorKind);
@@ -80,7 +80,7 @@ public sealed class ImageAddressTests : IDisposable
     }
 
     [Fact]
-    public void AFileReadIntoADownloadPathIsWrittenThere()
+    public void A_file_read_into_a_download_path_is_written_there()
     {
         var source = Path.Combine(folder, "a.bin");
         File.WriteAllBytes(source, [1, 2, 3]);
@@ -96,11 +96,11 @@ public sealed class ImageAddressTests : IDisposable
     [InlineData(0, 0, 3, 3)]
     [InlineData(-1, 0, 2, 2)]
     [InlineData(0, 0, 0, 2)]
-    public void ASpriteOutsideItsTextureIsRefused(float x, float y, float w, float h) =>
+    public void A_sprite_outside_its_texture_is_refused(float x, float y, float w, float h) =>
         Assert.Throws<ArgumentException>(() => Sprite.Create(new Texture2D(2, 2), new Rect(x, y, w, h), Vector2.zero));
 
     [Fact]
-    public void ATextureEncodesToAPngThatDecodesToTheSamePixels()
+    public void A_texture_encodes_to_a_png_that_decodes_to_the_same_pixels()
     {
         var original = Picture(7, 4);
         var png = original.EncodeToPNG();

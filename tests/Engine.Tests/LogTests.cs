@@ -59,7 +59,7 @@ public class LogTests
 
     // Every line of the file, continuation and stack lines too, starts with its time and level.
     [Fact]
-    public void EveryLineOfTheFileCarriesATimeAndALevel()
+    public void Every_line_of_the_file_carries_a_time_and_a_level()
     {
         var path = Path.Combine(Path.GetTempPath(), $"engine-log-{Guid.NewGuid():N}.log");
         using (new HeadlessHost(new HostOptions { LogFile = path, ConsoleLog = false }))
@@ -80,7 +80,7 @@ public class LogTests
     }
 
     [Fact]
-    public void EachStartWritesItsOwnFileAndTheLastFewAreKept()
+    public void Each_start_writes_its_own_file_and_the_last_few_are_kept()
     {
         var folder = Directory.CreateTempSubdirectory("engine-logs-").FullName;
         var path = Path.Combine(folder, "Player.log");

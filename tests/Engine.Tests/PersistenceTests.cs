@@ -56,7 +56,7 @@ public sealed class PersistenceTests : IDisposable
     [InlineData("1e39")]
     [InlineData("-1e39")]
     [InlineData("1e400")]
-    public void AnOutOfRangeNumberInThePreferencesIsRefusedAndTheAppKeepsStarting(string number)
+    public void An_out_of_range_number_in_the_preferences_is_refused_and_the_app_keeps_starting(string number)
     {
         Directory.CreateDirectory(folder);
         var prefs = Path.Combine(folder, "prefs.json");
@@ -78,7 +78,7 @@ public sealed class PersistenceTests : IDisposable
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void ANumberThatCannotBeSavedIsRefusedWhenSet(float value)
+    public void A_number_that_cannot_be_saved_is_refused_when_set(float value)
     {
         using var capture = new LogCapture();
         using (var host = Hosts.Fixed(dataPath: folder))
@@ -93,7 +93,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void AFailedSaveIsLoggedOnceAndNeverStopsTheFrames()
+    public void A_failed_save_is_logged_once_and_never_stops_the_frames()
     {
         // A folder where the files should be: every write fails.
         Directory.CreateDirectory(Path.Combine(folder, "prefs.json"));
@@ -111,7 +111,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void CopiesLeftByAnInterruptedWriteAreRemovedAtStart()
+    public void Copies_left_by_an_interrupted_write_are_removed_at_start()
     {
         var id = Guid.NewGuid().ToString("N");
         var leftovers = new[] { $"credentials.json.{id}.tmp", Path.Combine("Linux", "config", $"versions.txt.{id}.tmp"), Path.Combine("Linux", $"home_ab.{id}.part") };
@@ -150,7 +150,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void TheDeviceIdIsMadeOnceAndKeptReadableByItsUserOnly()
+    public void The_device_id_is_made_once_and_kept_readable_by_its_user_only()
     {
         if (OperatingSystem.IsWindows()) return;
         string first;
@@ -186,7 +186,7 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void TheStandardDataFolderIsNamedEvenBeforeItExists()
+    public void The_standard_data_folder_is_named_even_before_it_exists()
     {
         var home = Path.Combine(folder, "not-yet");
         var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -80,7 +80,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ALinecastFindsWhatLiesBetweenTwoPointsOnTheAskedLayers()
+    public void A_linecast_finds_what_lies_between_two_points_on_the_asked_layers()
     {
         using var host = Hosts.Fixed();
         var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);

@@ -96,7 +96,7 @@ public class RenderingTests
     // A small file declaring a huge picture is refused from its header, before anything is allocated for it.
     [Theory]
     [MemberData(nameof(HugeImages))]
-    public void AnImageDeclaringTooManyPixelsIsRefusedBeforeDecoding(string type, int width, int height)
+    public void An_image_declaring_too_many_pixels_is_refused_before_decoding(string type, int width, int height)
     {
         byte[] data;
         if (type == "png")

@@ -14,7 +14,7 @@ public sealed class SceneSingletonTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstUseMakesTheNamedObjectAndLaterUsesFindTheSameOne()
+    public void The_first_use_makes_the_named_object_and_later_uses_find_the_same_one()
     {
         var holder = new SceneSingleton<Manager>("Map Manager", setUp: m => m.setUps++);
         Assert.False(holder.Exists);
@@ -29,7 +29,7 @@ public sealed class SceneSingletonTests : IDisposable
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void ItLivesWithItsSceneUnlessAskedToSurviveLoads(bool survives, bool aliveAfterLoad)
+    public void It_lives_with_its_scene_unless_asked_to_survive_loads(bool survives, bool aliveAfterLoad)
     {
         var holder = new SceneSingleton<Manager>("Map Editor", survives);
         var made = holder.Instance;
@@ -42,7 +42,7 @@ public sealed class SceneSingletonTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedOrDroppedInstanceIsMadeAnew()
+    public void A_destroyed_or_dropped_instance_is_made_anew()
     {
         var holder = new SceneSingleton<Manager>("Camera Focus Point");
         var first = holder.Instance;
@@ -57,7 +57,7 @@ public sealed class SceneSingletonTests : IDisposable
     }
 
     [Fact]
-    public void APlacedComponentClaimsThePlaceAndASecondOneRemovesItsOwnObject()
+    public void A_placed_component_claims_the_place_and_a_second_one_removes_its_own_object()
     {
         var holder = new SceneSingleton<Manager>("Background Camera", survivesSceneLoads: true);
         var first = new GameObject("a").AddComponent<Manager>();

@@ -143,7 +143,7 @@ public class SceneTests
     // Nothing of a damaged file is built: the scene is refused whole, with the file and the field in the error.
     [Theory]
     [MemberData(nameof(BadScenes))]
-    public void ASceneFileIsCheckedWholeBeforeAnythingIsBuilt(string json, string field)
+    public void A_scene_file_is_checked_whole_before_anything_is_built(string json, string field)
     {
         using var host = Hosts.Fixed();
         var error = Assert.Throws<FormatException>(() => SceneManager.RegisterSceneJson("Broken", json, "Assets/Scenes/Broken.vessa"));

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public sealed class WallClockTests
 {
     [Fact]
-    public void TheHeadlessClockStartsWhereItIsToldAndMovesOnlyWithTheSteppedFrames()
+    public void The_headless_clock_starts_where_it_is_told_and_moves_only_with_the_stepped_frames()
     {
         var start = new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.Zero);
         using var host = new HeadlessHost(new HostOptions { FrameStep = 0.5, ConsoleLog = false, WallClockStart = start });
@@ -17,7 +17,7 @@ public sealed class WallClockTests
     }
 
     [Fact]
-    public void ATestCanSetTheClockAndLocalTimeFollowsTheChosenZone()
+    public void A_test_can_set_the_clock_and_local_time_follows_the_chosen_zone()
     {
         var zone = TimeZoneInfo.CreateCustomTimeZone("Plus8", TimeSpan.FromHours(8), "Plus8", "Plus8");
         using var host = new HeadlessHost(new HostOptions { ConsoleLog = false, WallClockZone = zone });

@@ -30,7 +30,7 @@ public sealed class GoWrapperTests : GuiFixture
     }
 
     [Fact]
-    public void AHostedObjectIsDrawnOnlyByTheGraphsCameraIntoATextureTheGraphShows()
+    public void A_hosted_object_is_drawn_only_by_the_graphs_camera_into_a_texture_the_graph_shows()
     {
         using var host = Host();
         var scene = new GameObject("scene camera").AddComponent<Camera>();
@@ -51,7 +51,7 @@ public sealed class GoWrapperTests : GuiFixture
     }
 
     [Fact]
-    public void AResizedGraphGetsANewTextureAndDisposingTheWrapperFreesItAll()
+    public void A_resized_graph_gets_a_new_texture_and_disposing_the_wrapper_frees_it_all()
     {
         using var host = Host();
         var (graph, model) = Preview(0, 0, 200);
@@ -72,7 +72,7 @@ public sealed class GoWrapperTests : GuiFixture
     }
 
     [Fact]
-    public void ReplacingTheWrapperDropsTheOldCameraAndAWrapperWithoutObjectDrawsNothing()
+    public void Replacing_the_wrapper_drops_the_old_camera_and_a_wrapper_without_object_draws_nothing()
     {
         using var host = Host();
         var (graph, _) = Preview(0, 0, 200);
@@ -84,7 +84,7 @@ public sealed class GoWrapperTests : GuiFixture
     }
 
     [Fact]
-    public void AHiddenGraphsCameraDrawsNothing()
+    public void A_hidden_graphs_camera_draws_nothing()
     {
         using var host = Host();
         var (graph, _) = Preview(0, 0, 200);
@@ -99,7 +99,7 @@ public sealed class GoWrapperTests : GuiFixture
     }
 
     [WindowFact]
-    public void AModelInsideAUiPanelShowsThroughTheGraph()
+    public void A_model_inside_a_ui_panel_shows_through_the_graph()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Shot)!);
         using (var host = new DesktopHost(new HostOptions { ScreenWidth = 960, ScreenHeight = 540, ConsoleLog = false }))

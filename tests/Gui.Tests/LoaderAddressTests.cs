@@ -9,7 +9,7 @@ public sealed class LoaderAddressTests : GuiFixture
         "file://" + Path.Combine(WritePackage("pictures", (name, new Texture2D(width, height).EncodeToPNG())), name);
 
     [Fact]
-    public void AFileAddressLoadsItsPictureAndANewAddressReplacesIt()
+    public void A_file_address_loads_its_picture_and_a_new_address_replaces_it()
     {
         using var host = new HeadlessHost(new HostOptions { ConsoleLog = false });
         var loader = new GLoader();
@@ -27,7 +27,7 @@ public sealed class LoaderAddressTests : GuiFixture
     }
 
     [Fact]
-    public void AFailedAddressMarksTheLoaderFailedWithAWarningAndAnOvertakenLoadIsDropped()
+    public void A_failed_address_marks_the_loader_failed_with_a_warning_and_an_overtaken_load_is_dropped()
     {
         using var host = new HeadlessHost(new HostOptions { ConsoleLog = false });
         using var log = new LogCapture();

@@ -53,7 +53,7 @@ public sealed class TouchAndScrollTests : GuiFixture
         new(new HostOptions { ScreenWidth = 1920, ScreenHeight = 1080, FrameStep = 0.02, ConsoleLog = false });
 
     [Fact]
-    public void AClickPressedAndReleasedInsideOneFrameCounts()
+    public void A_click_pressed_and_released_inside_one_frame_counts()
     {
         using var host = Host();
         _ = Stage.Instance;
@@ -69,7 +69,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void ACapturedTouchFollowsADragThatLeavesTheElement()
+    public void A_captured_touch_follows_a_drag_that_leaves_the_element()
     {
         var panel = ShowMain().GetChild("panel")!;
         var seen = new List<string>();
@@ -109,7 +109,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void APanelAboveTheSceneKeepsItsTouchesFromTheScene()
+    public void A_panel_above_the_scene_keeps_its_touches_from_the_scene()
     {
         using var host = Host();
         _ = Stage.Instance;
@@ -166,7 +166,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void DraggingTheListScrollsItAndIsNoClick()
+    public void Dragging_the_list_scrolls_it_and_is_no_click()
     {
         var list = ShowMain().GetChild("list")!.AsList!;
         var clicks = 0;
@@ -192,7 +192,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void ListItemsGoBackToThePoolAndAreReused()
+    public void List_items_go_back_to_the_pool_and_are_reused()
     {
         var list = ShowMain().GetChild("list")!.AsList!;
         var first = list.Children.ToArray();
@@ -210,7 +210,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void TextVariablesShowOnceFlushed()
+    public void Text_variables_show_once_flushed()
     {
         var text = ShowMain().GetChild("radius")!.AsTextField!;
         Assert.Equal("半径 0 km", text.TextShown);
@@ -231,14 +231,14 @@ public sealed class TouchAndScrollTests : GuiFixture
     [InlineData("[size=48][b]8[/b][/size] 折", "8|-|48|True; 折|-|-|False")]
     [InlineData("[b]a[color=#00FF00]b[/b]c[/color]", "a|-|-|True;b|#00FF00FF|-|True;c|#00FF00FF|-|False")]
     [InlineData("[i]x[/i] [/b] [color=red]y", "[i]x[/i] [/b] [color=red]y|-|-|False")]
-    public void RichTextMarksColourSizeAndBoldSpans(string text, string expected)
+    public void Rich_text_marks_colour_size_and_bold_spans(string text, string expected)
     {
         var spans = RichText.Parse(text);
         Assert.Equal(expected, string.Join(";", spans.Select(s => $"{s.Text}|{s.Color?.ToString() ?? "-"}|{s.Size?.ToString() ?? "-"}|{s.Bold}")));
     }
 
     [Fact]
-    public void RichTextDrawsEachSpanInItsStyle()
+    public void Rich_text_draws_each_span_in_its_style()
     {
         ShowMain();
         var painter = new RecordingPainter();
@@ -250,7 +250,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void ATransitionPlaysBackwardsAndJumpsToItsEnd()
+    public void A_transition_plays_backwards_and_jumps_to_its_end()
     {
         var main = ShowMain();
         var panel = main.GetChild("panel")!;
@@ -283,7 +283,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void StageAndElementCoordinatesConvertBothWays()
+    public void Stage_and_element_coordinates_convert_both_ways()
     {
         var list = ShowMain().GetChild("list")!.AsList!;
         Root.SetScreenSize(1280, 720); // two thirds of the design size
@@ -301,7 +301,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void UISoundsFollowTheSoundVolume()
+    public void UI_sounds_follow_the_sound_volume()
     {
         var played = new List<float>();
         Root.SoundPlayer = (_, v) => played.Add(v);
@@ -317,7 +317,7 @@ public sealed class TouchAndScrollTests : GuiFixture
     }
 
     [Fact]
-    public void AHorizontalPaneScrollsSidewaysByWheelAndDrag()
+    public void A_horizontal_pane_scrolls_sideways_by_wheel_and_drag()
     {
         var pane = new GComponent { Name = "pane" };
         pane.SetSize(500, 200);

@@ -102,7 +102,7 @@ public sealed class UIManagerTests : IDisposable
     [Theory]
     [InlineData("package.xml")]
     [InlineData(".png")]
-    public void AViewWhosePackageIsDamagedSaysSoOnTheScreen(string damaged)
+    public void A_view_whose_package_is_damaged_says_so_on_the_screen(string damaged)
     {
         var bundle = Directory.GetFiles(Application.streamingAssetsPath, "dialog_ab", SearchOption.AllDirectories).Single();
         TestSupport.ZipPatch.SetMethod(bundle, damaged, 99);

@@ -42,7 +42,7 @@ public sealed class Engine3DWindowTests
     }
 
     [WindowFact]
-    public void ADottedRingGoesAroundALitSphere()
+    public void A_dotted_ring_goes_around_a_lit_sphere()
     {
         Texture2D image;
         using (var host = new DesktopHost(Options))
@@ -68,7 +68,7 @@ public sealed class Engine3DWindowTests
     }
 
     [WindowFact]
-    public void AnAnimatedModelMovesItsPartsBetweenTwoMoments()
+    public void An_animated_model_moves_its_parts_between_two_moments()
     {
         Texture2D early, late;
         using (var host = new DesktopHost(Options))
@@ -121,7 +121,7 @@ public sealed class Engine3DWindowTests
     [WindowTheory]
     [InlineData("Skybox/Gradient")]
     [InlineData("Skybox/Panoramic")]
-    public void ASkyFillsTheViewBehindTheScene(string shader)
+    public void A_sky_fills_the_view_behind_the_scene(string shader)
     {
         Texture2D image;
         using (var host = new DesktopHost(Options))

@@ -20,7 +20,7 @@ public sealed class LineRendererTests : IDisposable
         Enumerable.Range(0, count).Select(i => new Vector3(MathF.Sin(3 * i * Mathf.Deg2Rad) * radius, 0, MathF.Cos(3 * i * Mathf.Deg2Rad) * radius)).ToArray();
 
     [Fact]
-    public void ARingOfPointsIsARibbonFacingTheCameraWithTheTextureOncePerSegment()
+    public void A_ring_of_points_is_a_ribbon_facing_the_camera_with_the_texture_once_per_segment()
     {
         camera.orthographic = true;
         var orbit = new GameObject("orbit");
@@ -50,7 +50,7 @@ public sealed class LineRendererTests : IDisposable
     }
 
     [Fact]
-    public void ALocalLineFollowsItsObjectAndStretchRunsTheTextureOnceOverTheLine()
+    public void A_local_line_follows_its_object_and_stretch_runs_the_texture_once_over_the_line()
     {
         var go = new GameObject("line");
         var line = go.AddComponent<LineRenderer>();
@@ -70,7 +70,7 @@ public sealed class LineRendererTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void ALineOfFewerThanTwoPointsDrawsNothing(int points)
+    public void A_line_of_fewer_than_two_points_draws_nothing(int points)
     {
         var line = new GameObject("line").AddComponent<LineRenderer>();
         line.positionCount = points;
@@ -79,7 +79,7 @@ public sealed class LineRendererTests : IDisposable
     }
 
     [Fact]
-    public void APositionOutsideTheLineIsAnErrorAndChangesNothing()
+    public void A_position_outside_the_line_is_an_error_and_changes_nothing()
     {
         using var log = new LogCapture();
         var line = new GameObject("line").AddComponent<LineRenderer>();
@@ -92,7 +92,7 @@ public sealed class LineRendererTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedLineStopsDrawing()
+    public void A_destroyed_line_stops_drawing()
     {
         var line = new GameObject("line").AddComponent<LineRenderer>();
         line.SetPositions([Vector3.zero, Vector3.right]);

@@ -15,7 +15,7 @@ public sealed class ShaderTests : IDisposable
     [InlineData("Sprites/Default", ShaderKind.Sprite)]
     [InlineData("Skybox/Panoramic", ShaderKind.SkyPanoramic)]
     [InlineData("Skybox/Gradient", ShaderKind.SkyGradient)]
-    public void BuiltInShadersAreFoundByName(string name, ShaderKind kind)
+    public void Built_in_shaders_are_found_by_name(string name, ShaderKind kind)
     {
         var shader = Shader.Find(name);
         Assert.NotNull(shader);
@@ -28,7 +28,7 @@ public sealed class ShaderTests : IDisposable
     [InlineData("Standard")]
     [InlineData("unlit/texture")]
     [InlineData("")]
-    public void AnUnknownNameIsNoneWithAnErrorListingTheKnownOnes(string name)
+    public void An_unknown_name_is_none_with_an_error_listing_the_known_ones(string name)
     {
         using var log = new LogCapture();
         Assert.Null(Shader.Find(name));
@@ -38,7 +38,7 @@ public sealed class ShaderTests : IDisposable
     }
 
     [Fact]
-    public void ANewMaterialIsLitDiffuseAndASwapAtRunTimeChangesHowTheNextFrameDrawsIt()
+    public void A_new_material_is_lit_diffuse_and_a_swap_at_run_time_changes_how_the_next_frame_draws_it()
     {
         var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
         new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 0, -5);
@@ -59,7 +59,7 @@ public sealed class ShaderTests : IDisposable
     }
 
     [Fact]
-    public void SpriteMaterialsDrawAfterOpaqueOnesAndSkyMaterialsNeverDrawAsMeshes()
+    public void Sprite_materials_draw_after_opaque_ones_and_sky_materials_never_draw_as_meshes()
     {
         new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 0, -5);
         var sprite = GameObject.CreatePrimitive(PrimitiveType.Quad);
@@ -72,7 +72,7 @@ public sealed class ShaderTests : IDisposable
     }
 
     [Fact]
-    public void MaterialPropertiesByNameShareColourAndMainTextureAndSurviveACopy()
+    public void Material_properties_by_name_share_colour_and_main_texture_and_survive_a_copy()
     {
         var texture = new Texture2D(2, 2);
         var m = new Material(Shader.Find("Skybox/Gradient")!);

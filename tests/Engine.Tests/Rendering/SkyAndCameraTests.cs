@@ -16,7 +16,7 @@ public sealed class SkyAndCameraTests : IDisposable
     }
 
     [Fact]
-    public void ACameraDrawsTheScenesSkyBehindEverythingAndASwapShowsOnTheNextFrame()
+    public void A_camera_draws_the_scenes_sky_behind_everything_and_a_swap_shows_on_the_next_frame()
     {
         var camera = NewCamera("main");
         host.Step();
@@ -38,7 +38,7 @@ public sealed class SkyAndCameraTests : IDisposable
     }
 
     [Fact]
-    public void ASkyBelongsToItsSceneAndADestroyedMaterialShowsNoSky()
+    public void A_sky_belongs_to_its_scene_and_a_destroyed_material_shows_no_sky()
     {
         SceneManager.RegisterScene("Next", _ => NewCamera("next"));
         RenderSettings.skybox = new Material(Shader.Find("Skybox/Gradient")!);
@@ -53,7 +53,7 @@ public sealed class SkyAndCameraTests : IDisposable
     }
 
     [Fact]
-    public void ANonSkyMaterialAsSkyIsAWarning()
+    public void A_non_sky_material_as_sky_is_a_warning()
     {
         using var log = new LogCapture();
         RenderSettings.skybox = new Material();
@@ -61,7 +61,7 @@ public sealed class SkyAndCameraTests : IDisposable
     }
 
     [Fact]
-    public void CamerasDrawInDepthOrderAfterThoseWithTargetsAndAFarClipOf100000ReachesFarObjects()
+    public void Cameras_draw_in_depth_order_after_those_with_targets_and_a_far_clip_of_100000_reaches_far_objects()
     {
         var front = NewCamera("front", depth: 2);
         var back = NewCamera("back", depth: -100);
@@ -84,7 +84,7 @@ public sealed class SkyAndCameraTests : IDisposable
     }
 
     [Fact]
-    public void ACameraKeptAcrossSceneLoadsGoesOnDrawingInTheNextScene()
+    public void A_camera_kept_across_scene_loads_goes_on_drawing_in_the_next_scene()
     {
         var kept = NewCamera("background", depth: -100);
         kept.transform.position = new Vector3(0, 0, -9);
@@ -100,7 +100,7 @@ public sealed class SkyAndCameraTests : IDisposable
     }
 
     [Fact]
-    public void ACameraThatDrawsOnlyASubtreeIsTheOnlyOneThatDrawsIt()
+    public void A_camera_that_draws_only_a_subtree_is_the_only_one_that_draws_it()
     {
         NewCamera("main");
         var holder = new GameObject("holder");
