@@ -10,6 +10,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibBackend backend;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrame;
+    private double stepped;
 
     public DesktopHost(HostOptions? options = null)
     {
@@ -18,7 +19,9 @@ public sealed class DesktopHost : IDisposable
         Debug.consoleOutput = options.ConsoleLog;
         if (options.LogFile is { } log) LogFiles.Rotate(log, options.LogFilesKept);
         Debug.SetLogFile(options.LogFile);
-        world = new World(options, () => clock.Elapsed.TotalSeconds);
+        // Stepped frames: real time and the wall clock move by a frame step a frame, as on the headless host.
+        Func<double> realNow = options.SteppedFrames ? () => stepped : () => clock.Elapsed.TotalSeconds;
+        world = new World(options, realNow, options.SteppedFrames ? new Core.SteppedWallClock(options.WallClockStart, options.WallClockZone, realNow) : null);
         World.Install(world);
         world.Input.Replay = options.InputReplay;
         backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
@@ -38,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame()
     {
         var now = clock.Elapsed.TotalSeconds;
+        if (Options.SteppedFrames) stepped += Options.FrameStep;
         var delta = Options.SteppedFrames ? Options.FrameStep : lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
         lastFrame = now;
         world.Update(delta);

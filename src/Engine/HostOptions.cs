@@ -29,8 +29,9 @@ public sealed class HostOptions
     // Game time added per frame by the headless host.
     public double FrameStep { get; set; } = 1.0 / 60.0;
 
-    // The window host adds FrameStep per frame too instead of the time that passed, so a window test
-    // sees the same moment after the same frames however busy the machine is.
+    // The window host adds FrameStep per frame too instead of the time that passed, and its wall clock
+    // starts at WallClockStart and moves with the frames, so a window test sees the same moment after
+    // the same frames however busy the machine is and whatever the time of day.
     public bool SteppedFrames { get; set; }
 
     // Where the headless host's wall clock starts (it then moves with the stepped frames), and the time

@@ -36,7 +36,8 @@ public sealed class GalaxyScreenWindowTests : IDisposable
     {
         Directory.CreateDirectory(ShotFolder);
         GRoot.Instance.RemoveChildren(dispose: true);
-        var options = new HostOptions { DataPath = data, ConsoleLog = false, FrameStep = 1.0 / 60, SteppedFrames = true };
+        // Stepped frames with a wall clock some months after the galaxy's start date, so its clock runs.
+        var options = new HostOptions { DataPath = data, ConsoleLog = false, FrameStep = 1.0 / 60, SteppedFrames = true, WallClockStart = new DateTimeOffset(2026, 6, 1, 9, 0, 0, TimeSpan.Zero) };
         var demo = Demos.Create("galaxy");
         demo.Prepare(options);
         using var host = new DesktopHost(options);

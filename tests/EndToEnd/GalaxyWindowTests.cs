@@ -51,7 +51,8 @@ public sealed class GalaxyWindowTests : IDisposable
         var starShot = Path.Combine(ShotFolder, "galaxy-star.png");
         var first = Path.Combine(ShotFolder, "galaxy-home-1.png");
         var second = Path.Combine(ShotFolder, "galaxy-home-2.png");
-        var options = new HostOptions { DataPath = data, ConsoleLog = false, FrameStep = 1.0 / 60, SteppedFrames = true };
+        // Stepped frames with a wall clock some months after the galaxy's start date, so its clock runs.
+        var options = new HostOptions { DataPath = data, ConsoleLog = false, FrameStep = 1.0 / 60, SteppedFrames = true, WallClockStart = new DateTimeOffset(2026, 6, 1, 9, 0, 0, TimeSpan.Zero) };
         var demo = Demos.Create("galaxy");
         demo.Prepare(options);
         using (var host = new DesktopHost(options))
