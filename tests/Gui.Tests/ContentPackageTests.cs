@@ -18,6 +18,7 @@ public sealed class ContentPackageTests : GuiFixture
     [Theory]
     [InlineData("CommonAssets")]
     [InlineData("Dialog")]
+    [InlineData("StarDecorate")]
     public void Content_packages_are_valid(string name) =>
         Assert.Equal(name, PackageValidator.ValidateFolder(ContentFolder(name)).Name);
 
