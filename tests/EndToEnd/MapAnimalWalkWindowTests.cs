@@ -7,11 +7,12 @@ using TestSupport;
 namespace EndToEnd;
 
 // The map demo in a real window: a fox put on the map as a stored good rests, then walks cell by cell
-// towards a free cell; two screenshots a few seconds apart show it further along its row.
+// towards a free cell; two screenshots a few seconds apart show it further along its row. A rabbit the
+// child places afterwards walks as well.
 public sealed class MapAnimalWalkWindowTests : IDisposable
 {
     private const int Width = 1280, Height = 720;
-    private const int Fox = 2102;
+    private const int Fox = 2102, Rabbit = 2004;
 
     private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "endtoend-screenshots");
 
@@ -103,6 +104,21 @@ public sealed class MapAnimalWalkWindowTests : IDisposable
             lateAt = camera.WorldToScreenPoint(fox.CurrentPosition + Vector3.up * 3f);
             ScreenCapture.CaptureScreenshot(late);
             host.Frame();
+
+            // The demo child learned the rabbit's course: a rabbit placed through the server walks too.
+            var model = AppFacade.GetInstance().RetrieveProxy<MapProxy>()!;
+            var item = model.GetListConfigPOByType(DecorationType.animal).Single(i => i.Id == Rabbit);
+            Assert.True(item.ItemUnlock(), "The demo's rabbit is locked.");
+            var placing = PlanetObjectVO.ParseFrom(item);
+            placing.Coord = new QuadCoordinates(4, 3);
+            model.PlacingObjectVO = placing;
+            AppFacade.GetInstance().SendNotification(Noti.PlaceObject);
+            model.PlacingObjectVO = null;
+            Assert.True(Run(host, () => placing.Id > 0 && manager.GetPlanetObj(placing.Id) is not null, 20), "The server did not take the rabbit.");
+            var rabbit = manager.GetPlanetObj(placing.Id)!;
+            Assert.NotNull(rabbit.gameObject.GetComponent<AnimalAction>());
+            Assert.True(Run(host, () => rabbit.GetCell()!.coordinates.X > 5, 30), "The placed rabbit never walked.");
+            Assert.True(manager.IsHome(new QuadCoordinates(4, 3)));
         }
         var first = Texture2D.FromImage(File.ReadAllBytes(early))!;
         var second = Texture2D.FromImage(File.ReadAllBytes(late))!;
