@@ -82,7 +82,8 @@ public class MapGoodsFrameBench
         for (var i = 0; placed + walking < Goods + Animals && i < 4000; i++)
         {
             var animal = walking < Animals && i % 6 == 0;
-            var good = animal ? WalkingGoods[walking % WalkingGoods.Length] : StandingGoods[placed % StandingGoods.Length];
+            // A good that finds no room here is skipped for the next one, so the big ones never stall the scatter.
+            var good = animal ? WalkingGoods[walking % WalkingGoods.Length] : StandingGoods[i % StandingGoods.Length];
             if (!animal && placed >= Goods) continue;
             var cell = grid.GetCell(i * 37 % grid.cells.Length)!;
             var vo = PlanetObjectVO.ParseFrom(new Network.PlanetGoodInfo { Id = i + 1, GoodId = good, PositionX = cell.coordinates.X, PositionZ = cell.coordinates.Z });
