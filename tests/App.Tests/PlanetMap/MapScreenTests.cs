@@ -364,6 +364,24 @@ public sealed class MapScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_first_building_list_announces_its_tutorial_step_once_and_its_callback_opens_the_tab()
+    {
+        Listen(MapMediator.TutorialTrigger);
+        Tab("nodeTypeBuild").FireClick();
+        Tab("nodeTypeBuild").FireClick();
+        Tab("nodeTypeBuild").FireClick();
+
+        var step = Assert.IsType<Dictionary<string, object?>>(Assert.Single(heard).Body);
+        Assert.Equal(MapMediator.CreateBuildStep, step["Tutorial_PlanetMap_type"]);
+        Assert.Same(Item(0), step["Tutorial_PlanetMap_startObject"]);
+        Assert.Same(View.GetChild("n18"), step["Tutorial_PlanetMap_endObject"]);
+        Tab("nodeTypeBuild").FireClick();
+        Assert.Equal(DecorationType.none, Screen.CurrType);
+        Assert.Single(Assert.IsType<List<Action>>(step["Tutorial_PlanetMap_clickCallback"])).Invoke();
+        Assert.Equal(DecorationType.building, Screen.CurrType);
+    }
+
+    [Fact]
     public void A_value_that_is_no_hint_is_logged_and_shows_nothing()
     {
         Screen.ShowErrMessage((ErrMsgType)7);
