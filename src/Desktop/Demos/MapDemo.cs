@@ -12,12 +12,14 @@ namespace Desktop;
 // screen: the tabs open the catalogue, a good dragged from the list with the mouse lands where it is let
 // go, a chosen good is also placed by a press on a free spot, and the buttons over a placed good turn or
 // remove it. Keys as shortcuts: 1 to 4 choose grass, sand, stone or water (left-drag paints), G the next
-// unlocked good, 0 nothing; R turns and Delete removes the good clicked last; S shows the next sky.
+// unlocked good, 0 nothing; R turns and Delete removes the good clicked last; S shows the next sky. The
+// demo child has learned the two courses that unlock the rabbit and the squirrel, so placed animals walk.
 [Demo("map")]
 public sealed class MapDemo : IBoot
 {
     public const string VisitorCode = "map-demo";
     public const int HomePlanetConfigId = 111203;
+    public static readonly int[] LearnedCourses = [10102, 10103];
 
     private LocalBackend? backend;
     private ContentCache? cache;
@@ -43,6 +45,7 @@ public sealed class MapDemo : IBoot
         facade.RegisterSystem<LoadingSystem>();
         ServerProxy.RegisterNewLoginOp((int)OpCode.VisitorLogin);
         facade.RegisterSystem<NetworkSystem>();
+        facade.RegisterSystem<CSCourseDataSystem.CSCourseSystem>();
         var keys = new GameObject("Map Demo Keys");
         Engine.Object.DontDestroyOnLoad(keys);
         keys.AddComponent<BrushKeys>();
@@ -63,6 +66,12 @@ public sealed class MapDemo : IBoot
         }
         (proxy.userID, proxy.token) = (signedIn.User.UserId, signedIn.Token);
         PlayerPrefs.SetString("userID", signedIn.User.UserId);
+        // A course is recorded once; later runs are answered with the same record.
+        foreach (var course in LearnedCourses)
+        {
+            var learned = proxy.Request<CreateCourseInfoReq, CreateCourseInfoResp>(OpCode.CreateCourseInfo, new CreateCourseInfoReq { CourseId = course });
+            yield return learned;
+        }
         // The account record (crystals, membership, saved sky), as the scripts would fetch it.
         var account = proxy.Request<UserAccountReq, UserAccountResp>(OpCode.UserAccount, new UserAccountReq());
         yield return account;
