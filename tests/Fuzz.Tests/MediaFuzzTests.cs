@@ -1,0 +1,79 @@
+using System.Buffers.Binary;
+using Engine;
+using Gui;
+using Xunit.Abstractions;
+
+namespace Fuzz.Tests;
+
+// Sounds and pictures come in bundles and UI packages. A file that is not what it says decodes to null
+// (the loaders log and go on); the UI toolkit's header reader refuses a file that is no PNG with a
+// FormatException, and is only asked after the package checked the header.
+public sealed class MediaFuzzTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_damaged_WAV_decodes_or_reads_as_no_sound() =>
+        Fuzzing.Run("WAV", [Samples.Content("ui/CommonAssets/click.wav"), Samples.Content("ui/CommonAssets/dialog.wav"), Wav(3, 32, 2)],
+            text: false, bytes => AudioClip.FromWav(bytes) is not null, _ => false, output);
+
+    [Theory]
+    [InlineData("tone.mp3")]
+    [InlineData("tone.ogg")]
+    public void A_damaged_compressed_sound_decodes_or_reads_as_no_sound(string file) =>
+        Fuzzing.Run(file, [Samples.Fixture(file)], text: false, bytes => AudioClip.FromFile(bytes) is not null, _ => false, output);
+
+    [Fact]
+    public void A_damaged_PNG_decodes_or_reads_as_no_picture() =>
+        Fuzzing.Run("PNG", [Samples.Content("ui/Dialog/error.png"), Samples.Content("ui/Loading/TipBg1.png")],
+            text: false, bytes =>
+            {
+                var texture = Texture2D.FromImage(bytes);
+                if (texture is not null) Engine.Object.DestroyImmediate(texture);
+                if (PngHeader.IsPng(bytes)) _ = NTexture.FromPng(bytes);
+                return texture is not null;
+            }, _ => false, output);
+
+    [Fact]
+    public void A_damaged_JPEG_header_is_refused_before_any_decoder_runs() =>
+        // Only the size check is ours: a JPEG the size check passes goes to the decoder, which may refuse it.
+        Fuzzing.Run("JPEG", [Jpeg(64, 48)], text: false, bytes =>
+        {
+            var texture = Texture2D.FromImage(bytes);
+            if (texture is not null) Engine.Object.DestroyImmediate(texture);
+            return texture is not null;
+        }, _ => false);
+
+    // A float WAV of a few samples.
+    private static byte[] Wav(int format, int bits, int channels)
+    {
+        var data = new byte[8 * channels * bits / 8];
+        var wav = new byte[44 + data.Length];
+        "RIFF"u8.CopyTo(wav);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + data.Length);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), (ushort)format);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), 22050);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), 22050 * channels * bits / 8);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), (ushort)(channels * bits / 8));
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), (ushort)bits);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), data.Length);
+        return wav;
+    }
+
+    // The markers up to the frame header: start of image, an APP0 segment, a start of frame with its size.
+    private static byte[] Jpeg(int width, int height)
+    {
+        byte[] jpeg =
+        [
+            0xFF, 0xD8,
+            0xFF, 0xE0, 0x00, 0x10, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+            0xFF, 0xC0, 0x00, 0x11, 0x08, 0, 0, 0, 0, 0x03, 0x01, 0x22, 0x00, 0x02, 0x11, 0x01, 0x03, 0x11, 0x01,
+            0xFF, 0xD9,
+        ];
+        BinaryPrimitives.WriteUInt16BigEndian(jpeg.AsSpan(25), (ushort)height);
+        BinaryPrimitives.WriteUInt16BigEndian(jpeg.AsSpan(27), (ushort)width);
+        return jpeg;
+    }
+}

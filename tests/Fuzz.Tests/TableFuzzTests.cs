@@ -1,0 +1,45 @@
+using Config;
+using ContentBuild.Tables;
+using Xunit.Abstractions;
+
+namespace Fuzz.Tests;
+
+// The version table and the configuration tables come from the content server. A line of a version table
+// that names no safe record is left out; a table file that is no table is logged and skipped
+// (LoadCSConfig gives false). Neither may throw.
+public sealed class TableFuzzTests(ITestOutputHelper output)
+{
+    private static readonly IReadOnlyDictionary<string, byte[]> Built = TableCompiler.Build(Path.Combine(Samples.Root, "content", "config"));
+
+    [Fact]
+    public void A_damaged_version_table_keeps_the_lines_it_can_read()
+    {
+        byte[][] samples =
+        [
+            "manifest:0cc175b9c0f1b6a831c399e269772661:1024:inpkg\nlinux:92eb5ffee6ae2fec3ad71c777531578f:2048\nassets/uiassets/dialog_ab:4a8a08f09d37b73795649038408b5f33:77:inpkg!\n"u8.ToArray(),
+            "luascripts:8277e0910d750195b448797616e091ad:31337\nconfig:e1671797c52e15f763380b45e841ec32:4096:inpkg\n"u8.ToArray(),
+        ];
+        Fuzzing.Run("version table", samples, text: true, bytes =>
+        {
+            var versions = new Dictionary<string, AssetVersionInfo>();
+            VersionTable.LoadVersions(System.Text.Encoding.UTF8.GetString(bytes), versions);
+            return versions.Count > 0;
+        }, _ => false, output);
+    }
+
+    [Theory]
+    [InlineData("Constant_id.bytes")]
+    [InlineData("Course_id.bytes")]
+    [InlineData("Coupon_id.bytes")]
+    public void A_damaged_table_file_becomes_a_table_or_is_skipped(string file)
+    {
+        var samples = new[] { Built[file] }.Concat(Built.Where(t => t.Key != file).Take(2).Select(t => t.Value)).ToArray();
+        Fuzzing.Run($"table {file}", samples, text: false, bytes =>
+        {
+            var errors = new List<string>();
+            var read = new ConfigTables(errors.Add).LoadCSConfig(file, bytes);
+            if (!read && errors.Count == 0) throw new InvalidOperationException("a skipped table file was not reported");
+            return read;
+        }, _ => false, output);
+    }
+}
