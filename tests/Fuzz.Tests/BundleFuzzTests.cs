@@ -42,12 +42,23 @@ public sealed class BundleFuzzTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(Found))]
-    public void Assets_that_once_broke_the_bundle_reader_read_as_absent(string path, string content) =>
-        Fuzzing.Check(path, Build([KeyValuePair.Create(path, Encoding.UTF8.GetBytes(content))]), Open, _ => false);
-
-    public static TheoryData<string, string> Found() => new()
+    public void Assets_that_once_broke_the_bundle_reader_read_as_absent(string path, byte[] content)
     {
-        { "Assets/Record.asset", """{"type": 1, "data": {}}""" },
+        File.WriteAllBytes(Path.Combine(folder, Name), Build([KeyValuePair.Create(path, content)]));
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(folder, Name), BundleOffset.FromName(Name))!;
+        Assert.Null(bundle.LoadAsset(path, typeof(object)));
+    }
+
+    public static TheoryData<string, byte[]> Found() => new()
+    {
+        // A data asset's type given as a number or an object, or as text that is no UTF-8.
+        { "Assets/Record.asset", """{"type": 1, "data": {}}"""u8.ToArray() },
+        { "Assets/Record.asset", """{"type": {}, "data": {}}"""u8.ToArray() },
+        { "Assets/Record.asset", [.. """{"type": """u8, (byte)'"', 0xC3, 0x28, (byte)'"', .. """, "data": {}}"""u8] },
+        // A manifest with a bundle of no name, a null bundle, or a null among the dependencies.
+        { "AssetBundleManifest.manifest", """{"bundles": [{"name": null, "dependencies": []}]}"""u8.ToArray() },
+        { "AssetBundleManifest.manifest", """{"bundles": [null]}"""u8.ToArray() },
+        { "AssetBundleManifest.manifest", """{"bundles": [{"name": "a", "dependencies": [null]}]}"""u8.ToArray() },
     };
 
     private static IEnumerable<KeyValuePair<string, byte[]>> Assets() =>

@@ -22,6 +22,27 @@ public sealed class MediaFuzzTests(ITestOutputHelper output)
         Fuzzing.Run(file, [Samples.Fixture(file)], text: false, bytes => AudioClip.FromFile(bytes) is not null, _ => false, output);
 
     [Fact]
+    public void An_OGG_file_with_a_damaged_page_is_refused_before_the_decoder_sees_it()
+    {
+        // Byte 106 lies in the setup header; zeroed, it made the Vorbis decoder free memory it never had.
+        var damaged = Samples.Fixture("tone.ogg");
+        damaged[106] = 0;
+        Assert.Null(AudioClip.FromFile(damaged));
+    }
+
+    [Fact]
+    public void An_OGG_file_that_declares_hours_of_sound_is_refused()
+    {
+        var ogg = Samples.Fixture("tone.ogg");
+        Assert.NotNull(AudioClip.FromFile(ogg));
+        // The last page's position says how many frames the decoder makes room for; checksum made anew.
+        var last = ogg.AsSpan().LastIndexOf("OggS"u8);
+        BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(last + 6), 48_000L * 3600 * 5);
+        BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(last + 22), OggCrc(ogg.AsSpan(last)));
+        Assert.Null(AudioClip.FromFile(ogg));
+    }
+
+    [Fact]
     public void A_damaged_PNG_decodes_or_reads_as_no_picture() =>
         Fuzzing.Run("PNG", [Samples.Content("ui/Dialog/error.png"), Samples.Content("ui/Loading/TipBg1.png")],
             text: false, bytes =>
@@ -41,6 +62,17 @@ public sealed class MediaFuzzTests(ITestOutputHelper output)
             if (texture is not null) Engine.Object.DestroyImmediate(texture);
             return texture is not null;
         }, _ => false);
+
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        var crc = 0u;
+        for (var i = 0; i < page.Length; i++)
+        {
+            crc ^= (uint)(i is >= 22 and < 26 ? 0 : page[i]) << 24;
+            for (var bit = 0; bit < 8; bit++) crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+        }
+        return crc;
+    }
 
     // A float WAV of a few samples.
     private static byte[] Wav(int format, int bits, int channels)

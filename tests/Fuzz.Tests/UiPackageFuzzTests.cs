@@ -25,22 +25,24 @@ public sealed class UiPackageFuzzTests(ITestOutputHelper output)
         Fuzzing.Run($"UI package file {file}", samples, text: file.EndsWith(".xml"), bytes => Validate(file, bytes), IsRefusal, output);
     }
 
-    [Theory]
-    [MemberData(nameof(Found))]
-    public void Inputs_that_once_broke_the_package_reader_are_refused(string file, string content) =>
-        Fuzzing.Check(file, System.Text.Encoding.UTF8.GetBytes(content), bytes => Validate(file, bytes), IsRefusal);
-
-    public static TheoryData<string, string> Found() => new()
+    [Fact]
+    public void Two_components_that_hold_each_other_are_refused_with_the_file_named()
     {
-        // Two components that hold each other.
-        { "AlertBox.xml", """<component><displayList><component name="b" src="ConfirmBox"/></displayList></component>""" },
-    };
+        var e = Assert.Throws<PackageFormatException>(() => Validate(new()
+        {
+            ["AlertBox.xml"] = """<component><displayList><component name="b" src="ConfirmBox"/></displayList></component>"""u8.ToArray(),
+            ["ConfirmBox.xml"] = """<component><displayList><component name="a" src="AlertBox"/></displayList></component>"""u8.ToArray(),
+        }));
+        Assert.Contains(".xml", e.File);
+    }
 
     private static bool IsRefusal(Exception e) => e is PackageFormatException;
 
-    private static bool Validate(string file, byte[] bytes)
+    private static bool Validate(string file, byte[] bytes) => Validate(new() { [file] = bytes });
+
+    private static bool Validate(Dictionary<string, byte[]> changed)
     {
-        var files = Files.ToDictionary(f => f, f => f == file ? bytes : Samples.Content($"ui/Dialog/{f}"));
+        var files = Files.ToDictionary(f => f, f => changed.GetValueOrDefault(f) ?? Samples.Content($"ui/Dialog/{f}"));
         var source = new Source(files);
         PackageValidator.Validate(source);
         var package = UIPackage.Read(source);
