@@ -71,6 +71,26 @@ public sealed class ServerReplyFuzzTests(ITestOutputHelper output)
         }, _ => false, output);
     }
 
+    [Fact]
+    public void A_damaged_JSON_text_decoded_by_a_script_gives_a_value_or_a_Lua_error()
+    {
+        var env = LuaFacade.LuaEnv ??= LuaFacade.CreateLuaEnv();
+        byte[][] samples =
+        [
+            """{"result": "SUCCESS", "list": [1, 2.5, -3e5, true, null, {"名字": "小明"}], "nested": {"a": {"b": []}}}"""u8.ToArray(),
+            """[{"id": 1, "url": "https://example/a?b=c"}, {"id": 9007199254740993}]"""u8.ToArray(),
+        ];
+        Fuzzing.Run("rapidjson.decode", samples, text: true, bytes =>
+        {
+            env.SetGlobal("fuzztext", System.Text.Encoding.UTF8.GetString(bytes));
+            var ok = env.DoString("""
+                local ok, value = pcall(require('rapidjson').decode, fuzztext)
+                return ok
+                """);
+            return ok is [true];
+        }, _ => false, output);
+    }
+
     private static byte[] Envelope(int op, IMessage message, params Submsg[] more)
     {
         var reply = new CommonResp { State = true, Msgarr = { new Submsg { Cmd = op, Body = message.ToByteString() } } };

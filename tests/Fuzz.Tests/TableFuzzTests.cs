@@ -1,4 +1,5 @@
 using Config;
+using Google.Protobuf;
 using ContentBuild.Tables;
 using Xunit.Abstractions;
 
@@ -25,6 +26,39 @@ public sealed class TableFuzzTests(ITestOutputHelper output)
             VersionTable.LoadVersions(System.Text.Encoding.UTF8.GetString(bytes), versions);
             return versions.Count > 0;
         }, _ => false, output);
+    }
+
+    [Theory]
+    [InlineData("Constant_id.bytes")]
+    [InlineData("Course_id.bytes")]
+    [InlineData("PlanetObject_id.bytes")]
+    public void A_damaged_row_in_a_whole_table_file_becomes_a_table_or_is_skipped(string file)
+    {
+        // The envelope stays whole, so the damage reaches the row decoder and the key reader.
+        var table = xresloader_datablocks.Parser.ParseFrom(Built[file]);
+        var rows = table.DataBlock.Select(b => b.ToByteArray()).ToArray();
+        Fuzzing.Run($"table row {file}", rows, text: false, bytes =>
+        {
+            var damaged = table.Clone();
+            damaged.DataBlock[bytes.Length % damaged.DataBlock.Count] = ByteString.CopyFrom(bytes);
+            var errors = new List<string>();
+            var read = new ConfigTables(errors.Add).LoadCSConfig(file, damaged.ToByteArray());
+            if (!read && errors.Count == 0) throw new InvalidOperationException("a skipped table file was not reported");
+            return read;
+        }, _ => false, output);
+    }
+
+    [Theory]
+    [InlineData(0u)]
+    [InlineData(uint.MaxValue)]
+    public void A_table_file_whose_header_miscounts_its_rows_is_skipped(uint count)
+    {
+        var table = xresloader_datablocks.Parser.ParseFrom(Built["Constant_id.bytes"]);
+        table.Header.Count = count;
+        var errors = new List<string>();
+        var read = new ConfigTables(errors.Add).LoadCSConfig("Constant_id.bytes", table.ToByteArray());
+        Assert.Equal(count == 0, read);
+        Assert.Equal(count == 0 ? 0 : 1, errors.Count);
     }
 
     [Theory]
