@@ -10,7 +10,7 @@ public static class Fuzzing
 {
     // Written before each case: a case that takes the process down (a stack overflow, a crash in native
     // code) cannot report itself, so its seed is left here.
-    public static string LastCaseFile { get; } = Path.Combine(Path.GetTempPath(), "fuzz-last-case.txt");
+    public static string LastCaseFile { get; } = Path.Combine(AppContext.BaseDirectory, "fuzz-last-case.txt");
 
     public static void Run(string target, IReadOnlyList<byte[]> samples, bool text, Func<byte[], bool> parse,
         Func<Exception, bool> refusal, ITestOutputHelper? output = null)

@@ -28,6 +28,27 @@ public sealed class TableFuzzTests(ITestOutputHelper output)
         }, _ => false, output);
     }
 
+    [Fact]
+    public void A_damaged_version_table_or_signature_is_never_taken_as_signed()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var pem = key.ExportSubjectPublicKeyInfoPem();
+        const string table = "luascripts:8277e0910d750195b448797616e091ad:31337\nconfig:e1671797c52e15f763380b45e841ec32:4096:inpkg\n";
+        var signature = Convert.ToBase64String(key.SignData(System.Text.Encoding.UTF8.GetBytes(table),
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1));
+        // A case is the table, a zero byte and the signature's text.
+        var sample = System.Text.Encoding.UTF8.GetBytes(table + "\0" + signature);
+        Fuzzing.Run("signed version table", [sample], text: true, bytes =>
+        {
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            var zero = text.IndexOf('\0');
+            var (tableText, signatureText) = zero < 0 ? (text, "") : (text[..zero], text[(zero + 1)..]);
+            var verified = ContentSignature.Verify(tableText, signatureText, pem);
+            if (verified && tableText != table) throw new InvalidOperationException("a changed table was taken as signed");
+            return verified;
+        }, _ => false, output);
+    }
+
     [Theory]
     [InlineData("Constant_id.bytes")]
     [InlineData("Course_id.bytes")]
