@@ -22,12 +22,20 @@ public sealed class MediaFuzzTests(ITestOutputHelper output)
         Fuzzing.Run(file, [Samples.Fixture(file)], text: false, bytes => AudioClip.FromFile(bytes) is not null, _ => false, output);
 
     [Fact]
-    public void An_OGG_file_with_a_damaged_page_is_refused_before_the_decoder_sees_it()
+    public void A_damaged_OGG_with_checksums_that_match_decodes_or_reads_as_no_sound() =>
+        // The checksums are made anew after the damage, so the decoder itself meets it.
+        Fuzzing.Run("tone.ogg with whole pages", [Samples.Fixture("tone.ogg")], text: false,
+            bytes => AudioClip.FromFile(WithChecksums(bytes)) is not null, _ => false, output);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_OGG_file_with_a_wrong_comment_length_is_refused_before_the_decoder_sees_it(bool checksumsMatch)
     {
-        // Byte 106 lies in the setup header; zeroed, it made the Vorbis decoder free memory it never had.
+        // Byte 106 is a length in the comment header; zeroed, it made the Vorbis decoder free memory it never had.
         var damaged = Samples.Fixture("tone.ogg");
         damaged[106] = 0;
-        Assert.Null(AudioClip.FromFile(damaged));
+        Assert.Null(AudioClip.FromFile(checksumsMatch ? WithChecksums(damaged) : damaged));
     }
 
     [Fact]
@@ -62,6 +70,23 @@ public sealed class MediaFuzzTests(ITestOutputHelper output)
             if (texture is not null) Engine.Object.DestroyImmediate(texture);
             return texture is not null;
         }, _ => false);
+
+    // Every whole page's checksum written anew.
+    private static byte[] WithChecksums(byte[] ogg)
+    {
+        var fixedUp = (byte[])ogg.Clone();
+        var pos = 0;
+        while (pos + 27 <= fixedUp.Length)
+        {
+            var segments = fixedUp[pos + 26];
+            if (pos + 27 + segments > fixedUp.Length) break;
+            var length = 27 + segments + fixedUp.AsSpan(pos + 27, segments).ToArray().Sum(b => b);
+            if (pos + length > fixedUp.Length) break;
+            BinaryPrimitives.WriteUInt32LittleEndian(fixedUp.AsSpan(pos + 22), OggCrc(fixedUp.AsSpan(pos, length)));
+            pos += length;
+        }
+        return fixedUp;
+    }
 
     private static uint OggCrc(ReadOnlySpan<byte> page)
     {
