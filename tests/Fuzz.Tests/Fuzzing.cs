@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using Xunit.Abstractions;
 
 namespace Fuzz.Tests;
@@ -42,14 +41,6 @@ public static class Fuzzing
         }
         output?.WriteLine($"{target}: {read} read, {refused} refused, {failures.Count} faults (FUZZ_SEED=n replays case n)");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures.Take(5)));
-    }
-
-    // One input, no mutation: the regression cases found by the loop.
-    public static void Check(string target, byte[] input, Func<byte[], bool> parse, Func<Exception, bool> refusal)
-    {
-        var outcome = Once(target, 0, input, parse);
-        Assert.False(outcome.Hung, $"{target}: did not finish");
-        if (outcome.Error is { } e && !refusal(e)) ExceptionDispatchInfo.Throw(e);
     }
 
     // A replayed case is also kept as a file, to look at or to hand to another tool.
