@@ -32,7 +32,8 @@ public sealed class MediaFuzzTests(ITestOutputHelper output)
     [InlineData(true)]
     public void An_OGG_file_with_a_wrong_comment_length_is_refused_before_the_decoder_sees_it(bool checksumsMatch)
     {
-        // Byte 106 is a length in the comment header; zeroed, it made the Vorbis decoder free memory it never had.
+        // Byte 106 is the comment header's vendor length. Zeroed, the vendor's text is read as the number of
+        // comments, and the Vorbis decoder, giving up half way, freed memory it never had: the process died.
         var damaged = Samples.Fixture("tone.ogg");
         damaged[106] = 0;
         Assert.Null(AudioClip.FromFile(checksumsMatch ? WithChecksums(damaged) : damaged));
