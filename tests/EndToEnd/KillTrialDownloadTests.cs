@@ -17,7 +17,7 @@ public sealed class KillTrialDownloadTests : IDisposable
     private const int Kills = 8;
     private const string HomeShown = "Home: the first screen is shown";
     private const string DownloadStarted = "Start downloading ";
-    private const string Scripts = "assets/luascripts";
+    private const string DownloadFinished = "Finish downloading ";
     private static readonly TimeSpan Window = TimeSpan.FromMilliseconds(450);
 
     private readonly string root = Directory.CreateTempSubdirectory("endtoend-killtrial-download-").FullName;
@@ -33,7 +33,7 @@ public sealed class KillTrialDownloadTests : IDisposable
         served = Path.Combine(root, "served");
         KillTrial.Copy(KillTrial.ServerContent, served);
         server = new LocalBackend(Path.Combine(root, "server"), served, ContentCache.FindSources(), KillTrial.Tables);
-        // 1 KB every 10 ms: the scripts' bundle takes about a quarter of a second.
+        // 1 KB every 10 ms: the scripts' bundle takes about a quarter of a second, the tables' a little less.
         server.Content.Faults.Add(new ContentFault(ContentFaultKind.Slow, "Linux/assets/") { Chunk = 1024, Pause = TimeSpan.FromMilliseconds(10) });
     }
 
@@ -54,6 +54,9 @@ public sealed class KillTrialDownloadTests : IDisposable
         KillTrial.Copy(repository, sources);
         var home = Path.Combine(sources, "luascripts", "Game", "Home", "HomeMediator.lua");
         File.WriteAllText(home, File.ReadAllText(home).Replace("\"欢迎来到学习世界\"", "\"新内容到了\"", StringComparison.Ordinal));
+        // A second bundle changes too (the tables), so an update is more than one file.
+        var store = Path.Combine(sources, "config", "store_id.json");
+        File.WriteAllText(store, File.ReadAllText(store).Replace("\"30天畅学全部课程\"", "\"30天畅学全部课程！\"", StringComparison.Ordinal));
         var build = new ContentBuilder(BundleMap.Load(Path.Combine(sources, BundleMap.FileName)), sources).Build();
         var changed = Path.Combine(root, "changed");
         using var signer = new ContentSigner(KillTrial.SigningKey());
@@ -87,8 +90,22 @@ public sealed class KillTrialDownloadTests : IDisposable
             var name = Path.GetRelativePath(UpdateFolder, file).Replace('\\', '/');
             if (name.StartsWith("versions.txt", StringComparison.Ordinal) || name.EndsWith(".part", StringComparison.Ordinal) || name.EndsWith("_temp", StringComparison.Ordinal))
                 continue;
-            var md5 = Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
+            var md5 = Md5(file);
             Assert.True(builds.Any(b => b.TryGetValue(name, out var m) && m == md5), $"{name} on the device is no whole bundle ({where}).");
+        }
+    }
+
+    private static string Md5(string file) => Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
+
+    // What the device runs (a downloaded copy wins over the package's) is, bundle by bundle, what is served.
+    private void Runs(Dictionary<string, string> served, string where)
+    {
+        var package = Table(Path.Combine(ContentOutput.PackageFolder(Path.Combine(data, AppBoot.ContentFolder, "package"), "Linux"), "versions.txt"));
+        foreach (var (name, md5) in served)
+        {
+            var file = Path.Combine(UpdateFolder, name);
+            var running = File.Exists(file) ? Md5(file) : package.GetValueOrDefault(name);
+            Assert.True(running == md5, $"The device runs {name} as {running}, the server serves {md5} ({where}).");
         }
     }
 
@@ -100,30 +117,37 @@ public sealed class KillTrialDownloadTests : IDisposable
         server.Start();
         var variants = new[] { ChangedContent(), KillTrial.ServerContent };
         var builds = variants.Select(v => Table(Path.Combine(v, "Linux", "versions.txt"))).ToList();
-        Assert.NotEqual(builds[0][Scripts], builds[1][Scripts]);
+        Assert.True(builds[0].Count(b => builds[1][b.Key] != b.Value) >= 2, "The changed build differs in fewer than two bundles.");
 
         using (var first = Start())
         {
             Assert.True(first.WaitFor(HomeShown, KillTrial.StartPatience), $"The first start did not reach its screen:\n{first.Tail()}");
             Assert.True(first.Stop(TimeSpan.FromSeconds(30)));
         }
+        var held = 1;
         for (var trial = 0; trial < Kills; trial++)
         {
-            // Each trial brings the other build: the scripts' bundle is always to be fetched.
-            var serving = trial % 2;
+            // The build the device does not hold: every trial has bundles to fetch.
+            var serving = 1 - held;
             Serve(variants[serving]);
-            var delay = Window * random.NextDouble();
-            var where = $"seed {seed}, trial {trial}: killed {delay.TotalMilliseconds:F0} ms after the download began";
+            // Inside a transfer, or just after a bundle was checked and put in place.
+            var (line, occurrence, delay) = random.Next(2) == 0
+                ? (DownloadStarted, 1 + random.Next(2), Window * random.NextDouble())
+                : (DownloadFinished, 1 + random.Next(2), TimeSpan.FromMilliseconds(20 * random.NextDouble()));
+            // Half the time the server goes back to the build before, as a server whose update was withdrawn.
+            var next = random.Next(2) == 0 ? serving : held;
+            var where = $"seed {seed}, trial {trial}: killed {delay.TotalMilliseconds:F1} ms after \"{line.Trim()}\" #{occurrence}, then build {next} served";
             using (var app = Start())
             {
-                app.KillAfter(DownloadStarted, 1, delay);
-                Assert.True(app.WaitForExit(KillTrial.StartPatience), $"No download began ({where}):\n{app.Tail()}");
+                app.KillAfter(line, occurrence, delay);
+                Assert.True(app.WaitForExit(KillTrial.StartPatience), $"The download did not get that far ({where}):\n{app.Tail()}");
                 Assert.True(app.KilledAfter is not null, $"The app ended by itself ({where}):\n{app.Tail()}");
-                output.WriteLine($"{where}: {(app.Count("Finish downloading") > 0 ? "the bundle was in" : "cut during the transfer")}");
+                output.WriteLine($"{where}: {app.Count(DownloadFinished)} bundles were in");
             }
             Whole(builds, where);
 
-            // The next start fetches what the kill left out, restarts into it and shows its first screen.
+            // The next start fetches what the device lacks, restarts into it and shows its first screen.
+            Serve(variants[next]);
             using (var again = Start())
             {
                 Assert.True(again.WaitFor(HomeShown, KillTrial.StartPatience), $"The start after the kill did not reach its screen ({where}):\n{again.Tail()}");
@@ -132,11 +156,9 @@ public sealed class KillTrialDownloadTests : IDisposable
                 Assert.DoesNotContain(again.Lines, l => l.Contains("[Update]", StringComparison.Ordinal));
             }
             Whole(builds, where);
-            var device = Table(Path.Combine(UpdateFolder, "versions.txt"));
-            Assert.True(device[Scripts] == builds[serving][Scripts], $"The device did not take the served scripts ({where}).");
-            var onDisk = Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(Path.Combine(UpdateFolder, Scripts))));
-            Assert.True(onDisk == builds[serving][Scripts], $"The scripts on the device are not the served ones ({where}).");
+            Runs(builds[next], where);
             Assert.Empty(KillTrial.Leftovers(data));
+            held = next;
         }
     }
 }

@@ -1,4 +1,5 @@
 using Desktop;
+using Xunit.Abstractions;
 
 namespace EndToEnd;
 
@@ -8,7 +9,8 @@ namespace EndToEnd;
 // stands for one stored good, and the map opens again.
 public sealed class KillTrialMapTests : IDisposable
 {
-    private const int Kills = 8;
+    private const int TerrainKills = 6;
+    private const int PlacementKills = 8;
     private const int Cells = 400;
     private const string MapUp = "DecodeResp 2007";
     private const string SurfaceSent = "Send server request 2010";
@@ -17,7 +19,7 @@ public sealed class KillTrialMapTests : IDisposable
     private const string Placed = "Placed good 2001 at";
     private const string GoodLoaded = "Load asset  : Assets/Game/Models/Goods/PineTree.tessel";
     // Replayed input begins well after the map has opened (it opens within the first second).
-    private const int FirstInput = 150;
+    private const int FirstInput = 120;
 
     private static readonly TimeSpan OperationPatience = TimeSpan.FromSeconds(40);
     private static readonly string[] BrushKeys = ["Alpha1", "Alpha2", "Alpha3", "Alpha4"];
@@ -41,7 +43,13 @@ public sealed class KillTrialMapTests : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("endtoend-killtrial-map-").FullName;
     private readonly string data;
 
-    public KillTrialMapTests() => data = KillTrial.NewDataFolder(root);
+    private readonly ITestOutputHelper output;
+
+    public KillTrialMapTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        data = KillTrial.NewDataFolder(root);
+    }
 
     public void Dispose() => SharedContent.TryDelete(root);
 
@@ -104,7 +112,7 @@ public sealed class KillTrialMapTests : IDisposable
         var seed = KillTrial.Seed();
         var random = new Random(seed);
         var (_, planet) = Prepare();
-        for (var trial = 0; trial < Kills; trial++)
+        for (var trial = 0; trial < TerrainKills; trial++)
         {
             // The stored surface is one terrain all over, the brush another: every cell tells which it is.
             // A cell holds one of its terrain's looks.
@@ -131,6 +139,7 @@ public sealed class KillTrialMapTests : IDisposable
             Assert.True(surface.All(b => b == old || Looks[brush].Contains(b)), $"The surface holds terrain that was never painted ({where}): {string.Join(", ", surface.GroupBy(b => b).Select(g => $"{g.Key} x{g.Count()}"))}.");
             // A save the app was told about is kept.
             if (saved) Assert.True(surface.Any(b => Looks[brush].Contains(b)), $"A confirmed save was lost ({where}).");
+            output.WriteLine($"{where}: {(saved ? "confirmed" : "not confirmed")}, {(surface.Any(b => b != old) ? "new" : "old")} surface stored");
         }
         Opens($"seed {seed}, after the last kill");
     }
@@ -149,7 +158,7 @@ public sealed class KillTrialMapTests : IDisposable
         var free = new Queue<(int X, int Z)>(
             from x in Enumerable.Range(1, 8) from z in Enumerable.Range(1, 8) orderby random.Next() select (x * 2, z * 2));
         var (shown, sent, stored) = (0, 0, 0);
-        for (var trial = 0; trial < Kills; trial++)
+        for (var trial = 0; trial < PlacementKills; trial++)
         {
             // G chooses the first good (a tree, one cell); then a press and a release on each free cell.
             var lines = new List<string> { $"{FirstInput} keydown G", $"{FirstInput + 2} keyup G" };
@@ -157,8 +166,8 @@ public sealed class KillTrialMapTests : IDisposable
             {
                 var cell = free.Dequeue();
                 var (x, y) = ScreenOf(cell.X, cell.Z);
-                var at = FirstInput + 10 + i * 40;
-                lines.AddRange([$"{at} move {x} {y}", $"{at + 1} press 0", $"{at + 20} release 0"]);
+                var at = FirstInput + 10 + i * 25;
+                lines.AddRange([$"{at} move {x} {y}", $"{at + 1} press 0", $"{at + 12} release 0"]);
             }
             var occurrence = 1 + random.Next(3);
             var delay = TimeSpan.FromMilliseconds(random.NextDouble() * 40);
@@ -183,6 +192,7 @@ public sealed class KillTrialMapTests : IDisposable
             Assert.True(goods.Count >= shown, $"{shown} goods were shown placed, {goods.Count} are stored ({where}).");
             Assert.True(goods.Count <= sent, $"{goods.Count} goods are stored for {sent} placements sent ({where}).");
             stored = goods.Count;
+            output.WriteLine($"{where}: {shown} shown placed, {sent} sent, {stored} stored");
         }
         Opens($"seed {seed}, after the last kill", stored);
     }

@@ -11,7 +11,7 @@ namespace EndToEnd;
 // membership are exactly as many as the orders paid.
 public sealed class KillTrialPurchaseTests : IDisposable
 {
-    private const int Kills = 8;
+    private const int Kills = 10;
     private const int Month = 101;
     private const int OrdersPerTrial = 3;
     private const long Day = 24L * 60 * 60 * 1000;
