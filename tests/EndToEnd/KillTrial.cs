@@ -117,6 +117,11 @@ internal static class KillTrial
         return command;
     }
 
+    // A kill leaves the data folder's lock file behind; the lock itself went with the process, so the
+    // next start takes it.
+    public static void LockLeft(string data, string why) =>
+        Assert.True(File.Exists(Path.Combine(data, DataFolder.LockFile)), $"The kill took the lock file with it ({why}).");
+
     // No temporary copy of a write or a download is left once a start has run.
     public static string[] Leftovers(string data) =>
         [.. Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories)

@@ -144,6 +144,7 @@ public sealed class KillTrialDownloadTests : IDisposable
                 Assert.True(app.KilledAfter is not null, $"The app ended by itself ({where}):\n{app.Tail()}");
                 output.WriteLine($"{where}: {app.Count(DownloadFinished)} bundles were in");
             }
+            KillTrial.LockLeft(data, where);
             Whole(builds, where);
 
             // The next start fetches what the device lacks, restarts into it and shows its first screen.

@@ -133,6 +133,7 @@ public sealed class KillTrialMapTests : IDisposable
                 saved = app.Count(Saved) > 0;
             }
 
+            KillTrial.LockLeft(data, where);
             using var db = KillTrial.Snapshot(data, where);
             var surface = KillTrial.Scalar<byte[]>(db, "SELECT surface FROM planets WHERE id = $id", ("$id", planet));
             Assert.True(surface.Length == Cells, $"The surface has {surface.Length} bytes ({where}).");
@@ -183,6 +184,7 @@ public sealed class KillTrialMapTests : IDisposable
                 sent += app.Count(PlacementSent);
             }
 
+            KillTrial.LockLeft(data, where);
             using var db = KillTrial.Snapshot(data, where);
             var goods = KillTrial.Rows(db, "SELECT x, z, paid FROM planet_goods WHERE planet = $planet AND removed = 0",
                 r => (X: r.GetInt32(0), Z: r.GetInt32(1), Paid: r.GetInt32(2)), ("$planet", planet));

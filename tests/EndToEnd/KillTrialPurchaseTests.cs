@@ -123,6 +123,7 @@ public sealed class KillTrialPurchaseTests : IDisposable
                     var settles = orders.Select(o => Settle(server, buyer, o)).ToList();
                     app.KillNow(delay);
                     Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), $"The app outlived its kill ({where}).");
+                    KillTrial.LockLeft(data, where);
                     for (var i = 0; i < orders.Count; i++)
                     {
                         var answered = await settles[i].ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : (HttpStatusCode?)null, TaskScheduler.Default);
