@@ -305,6 +305,7 @@ public sealed class TasksPanelTests : IDisposable
         var holder = (GGraph)w.Child("btnTasks").GetChild("n6")!;
         Assert.Same(holder.DisplayObject!.transform, animation.transform.parent);
         Assert.Equal(new Vector3(100, 100, 100), animation.transform.localScale);
+        Assert.Same(animation, GameObject.Find("wodejiayuan_rengwu_ico"));
         Assert.NotNull(animation.GetComponent<Animator>()!.controller);
 
         var star = animation.transform.Find("Icon/Star")!;
@@ -317,6 +318,16 @@ public sealed class TasksPanelTests : IDisposable
         w.Panel.Dispose();
         w.Step();
         Assert.False(animation);
+    }
+
+    [Fact]
+    public void An_animation_that_arrives_after_the_screen_went_is_not_made()
+    {
+        var w = Open();
+        w.Panel.Dispose();
+        w.Step(10);
+        Assert.Null(w.Panel.Animation);
+        Assert.Null(GameObject.Find("wodejiayuan_rengwu_ico"));
     }
 
     [Fact]
