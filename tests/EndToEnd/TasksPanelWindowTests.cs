@@ -13,6 +13,7 @@ public sealed class TasksPanelWindowTests : IDisposable
 {
     private const int Width = 1280, Height = 720;
     private const int CabinGood = 2006;
+    private const int AuroraSky = 304;
 
     private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "endtoend-screenshots");
 
@@ -28,7 +29,8 @@ public sealed class TasksPanelWindowTests : IDisposable
     {
         Directory.CreateDirectory(ShotFolder);
         GRoot.Instance.RemoveChildren(dispose: true);
-        var (panelShot, boxShot) = (Path.Combine(ShotFolder, "tasks-panel.png"), Path.Combine(ShotFolder, "tasks-unlock-box.png"));
+        var (panelShot, boxShot, skyShot) =
+            (Path.Combine(ShotFolder, "tasks-panel.png"), Path.Combine(ShotFolder, "tasks-unlock-box.png"), Path.Combine(ShotFolder, "tasks-sky-box.png"));
         var cache = ContentCache.Open(SharedContent.Folder, keyFolder: data);
         cache.EnsureBuilt();
         var options = new HostOptions
@@ -69,6 +71,10 @@ public sealed class TasksPanelWindowTests : IDisposable
             panel.UnlockBox(model.GetTaskDataById(cabin.GetUnlockTaskId()));
             host.Run(frames: 5, screenshot: boxShot);
 
+            CloseItemBox(view.Component!);
+            panel.OpenUnLockSkyBox(model.GetPlanetSky(AuroraSky)!);
+            host.Run(frames: 5, screenshot: skyShot);
+
             panel.Dispose();
             view.Dispose();
             facade.UIManager.RemovePackage("PlanetMap");
@@ -91,5 +97,13 @@ public sealed class TasksPanelWindowTests : IDisposable
         Assert.True(Count(boxImage, 560, 240, 800, 600, 0xFF, 0xF8, 0xEC, 8) > 150_000, "no unlock box");
         Assert.True(Count(boxImage, 900, 190, 120, 120, 0xFF, 0xB8, 0x00, 20) > 3_000, "no lock on the unlock box");
         Assert.True(Count(boxImage, 450, 150, 1000, 800, 0xFF, 0xF3, 0xC4, 8) < 500, "the tasks panel is still open");
+
+        var skyImage = Texture2D.FromImage(File.ReadAllBytes(skyShot))!;
+        Assert.True(Count(skyImage, 510, 190, 900, 700, 0xEA, 0xF4, 0xFF, 8) > 100_000, "no sky box");
+        Assert.True(Count(skyImage, 540, 720, 840, 110, 0xFF, 0x8A, 0x3D, 12) > 15_000, "no course, store and trial buttons");
+        Assert.True(Count(skyImage, 560, 240, 800, 600, 0xFF, 0xF8, 0xEC, 8) < 500, "the unlock box is still open");
     }
+
+    // The close button of the item box, as a tap on it would.
+    private static void CloseItemBox(GComponent main) => ((GButton)main.GetChildByPath("n16.n3")!).FireClick();
 }
