@@ -36,7 +36,7 @@ internal sealed class MapTasksPanel(GComponent root, MapProxy proxy, Action<stri
 
     public Action<string, object?> Send { get; } = send;
 
-    // The parental gate the sky box opened last, while it is open.
+    // The parental gate the sky box opened last.
     internal ParentVerificationWin? Gate { get; private set; }
 
     internal GameObject? Animation => animation?.WrapTarget;
@@ -273,8 +273,6 @@ internal sealed class MapTasksPanel(GComponent root, MapProxy proxy, Action<stri
         disposed = true;
         animation?.Dispose();
         animation = null;
-        if (Gate is { } gate && gate.MoveNext()) gate.Clean();
-        Gate = null;
     }
 
     private void OpenBox(GComponent box)
