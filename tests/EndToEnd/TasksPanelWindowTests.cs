@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Desktop;
 using Engine;
 using Gui;
@@ -102,6 +103,78 @@ public sealed class TasksPanelWindowTests : IDisposable
         Assert.True(Count(skyImage, 510, 190, 900, 700, 0xEA, 0xF4, 0xFF, 8) > 100_000, "no sky box");
         Assert.True(Count(skyImage, 540, 720, 840, 110, 0xFF, 0x8A, 0x3D, 12) > 15_000, "no course, store and trial buttons");
         Assert.True(Count(skyImage, 560, 240, 800, 600, 0xFF, 0xF8, 0xEC, 8) < 500, "the unlock box is still open");
+    }
+
+    [WindowFact]
+    public void On_the_map_screen_the_tasks_button_opens_the_panel_and_locked_items_open_their_boxes()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        GRoot.Instance.RemoveChildren(dispose: true);
+        var (panelShot, boxShot, skyShot) =
+            (Path.Combine(ShotFolder, "map-tasks-panel.png"), Path.Combine(ShotFolder, "map-unlock-box.png"), Path.Combine(ShotFolder, "map-sky-box.png"));
+        var options = new HostOptions
+        {
+            DataPath = data, ConsoleLog = false, ScreenWidth = Width, ScreenHeight = Height, SteppedFrames = true,
+            LogFile = Path.Combine(data, "Player.log"),
+        };
+        string locked;
+        var demo = Demos.Create("map");
+        demo.Prepare(options);
+        using (var host = new DesktopHost(options))
+        using (demo)
+        {
+            demo.Boot();
+            Assert.True(Run(host, () => Screen?.View is not null && AppFacade.GetInstance().RetrieveProxy<MapProxy>()?.IsInitTaskResp() == true),
+                "The map screen never showed with its tasks.");
+            var view = Screen!.View!;
+            ((GButton)view.GetChild("btnTasks")!).FireClick();
+            Assert.Equal(1, view.GetController("tasks")!.SelectedIndex);
+            host.Run(frames: 10, screenshot: panelShot);
+
+            ((GButton)view.GetChildByPath("n14.n4")!).FireClick();
+            Screen.OnClickDecorationType(DecorationType.building);
+            locked = ClickLocked(po => po.GetUnlockTaskId() > 0);
+            Assert.Equal(1, view.GetController("box")!.SelectedIndex);
+            host.Run(frames: 10, screenshot: boxShot);
+
+            CloseItemBox(view);
+            Screen.OnClickDecorationType(DecorationType.sky);
+            ClickLocked(_ => true);
+            Assert.Equal(1, view.GetController("unlockSkyBox")!.SelectedIndex);
+            host.Run(frames: 10, screenshot: skyShot);
+        }
+
+        var panelImage = Texture2D.FromImage(File.ReadAllBytes(panelShot))!;
+        Assert.True(Count(panelImage, 460, 140, 1000, 800, 0xFF, 0xF8, 0xEC, 8) > 60_000, "no tasks panel over the map");
+        Assert.True(Count(panelImage, 1110, 250, 300, 660, 0xFF, 0x8A, 0x3D, 12) > 20_000, "no go-to-course buttons on the three tasks");
+        var boxImage = Texture2D.FromImage(File.ReadAllBytes(boxShot))!;
+        Assert.True(Count(boxImage, 560, 240, 800, 600, 0xFF, 0xF8, 0xEC, 8) > 150_000, $"no unlock box for the locked {locked}");
+        var skyImage = Texture2D.FromImage(File.ReadAllBytes(skyShot))!;
+        Assert.True(Count(skyImage, 510, 190, 900, 700, 0xEA, 0xF4, 0xFF, 8) > 100_000, "no sky box");
+    }
+
+    private static MapMediator? Screen => AppFacade.GetInstance().RetrieveMediator<MapMediator>();
+
+    // Clicks the open list's first locked item that fits, as a tap on it would; answers its id.
+    private static string ClickLocked(Func<PlanetShopItem, bool> fits)
+    {
+        var screen = Screen!;
+        var index = screen.ListItems.ToList().FindIndex(po => !po.ItemUnlock() && fits(po));
+        Assert.True(index >= 0, $"No locked item in the {screen.CurrType} list.");
+        var item = screen.List!.GetChildAt(index);
+        screen.List.OnClickItem.Call(new EventContext(item, item));
+        return screen.ListItems[index].GetPlanetObjectID().ToString();
+    }
+
+    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 120)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
+            host.Frame();
+        }
+        return true;
     }
 
     // The close button of the item box, as a tap on it would.
