@@ -1,0 +1,67 @@
+using Engine;
+using Planet;
+using TestSupport;
+
+namespace EndToEnd;
+
+// The roads through the whole game in a real window, driven by their recorded input
+// (tests/EndToEnd/Roads), each ending in screenshots that are checked here and kept for a look.
+public sealed class RoadWindowTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("endtoend-road-").FullName;
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        SharedContent.TryDelete(data);
+    }
+
+    private bool Logged(string text) => log.Contains(LogType.Log, text);
+
+    private static int Count(string shot, float x, float y, float w, float h, byte r, byte g, byte b, int tolerance = 30) =>
+        ScreenPixels.Count(RoadWindow.Picture(shot), x, y, w, h, r, g, b, tolerance);
+
+    private static string OfferName => RoadScreens.Galaxy!.View!.GetChildByPath("nodeStarSelect.loader.nodeRight.textStarName")?.Text ?? "";
+
+    private static bool OffersShown => RoadScreens.Galaxy is { Page: 1, PreviewObject: not null } && !RoadScreens.LoadingUp;
+
+    [WindowFact]
+    public void A_first_start_opens_the_galaxy_and_its_creation_page_leads_to_the_course_to_study_and_back()
+    {
+        var road = RoadReplay.Load("first-start");
+        using var window = new RoadWindow(data);
+        Assert.True(window.Until(() => RoadScreens.GalaxyStands), "the galaxy never stood after the first start");
+        Assert.True(Logged("load version : " + window.Boot.ServerUrl + "/content/Linux/versions.txt"), "no update check");
+        Assert.True(Logged("Account: signed in as a visitor (new account)"));
+        Assert.True(Logged("Home: the first screen is shown"));
+        var galaxy = window.Shot("road-first-galaxy.png");
+
+        window.Play(road.Step("galaxy"));
+        Assert.True(window.Until(() => OffersShown), "创造行星 opened no creation page");
+        var first = OfferName;
+        window.Play(road.Step("offers"));
+        Assert.True(window.Until(() => OfferName != first), "> showed no other offer");
+        var offers = window.Shot("road-first-offers.png");
+        window.Play(road.Step("offer-back"));
+        Assert.True(window.Until(() => RoadScreens.Galaxy!.Page == 0, 10), "the creation page's 返回 took no click");
+        window.Frames(60);
+        window.Shot("road-first-back.png");
+
+        window.Play(road.Step("galaxy-again"));
+        Assert.True(window.Until(() => OffersShown && OfferName == first), $"the creation page did not open again on its first offer ({RoadScreens.Galaxy!.Page}, {OfferName}, {RoadScreens.Galaxy.PreviewObject})");
+        window.Play(road.Step("offer-to-study"));
+        Assert.True(window.Until(() => RoadScreens.CoursesShown && !RoadScreens.LoadingUp), "去学习 did not lead to course selection");
+        var course = window.Shot("road-first-courses.png");
+        window.Play(road.Step("course-select"));
+        Assert.True(window.Until(() => RoadScreens.GalaxyStands), "back from course selection did not reach the galaxy");
+        Assert.Empty(RoadScreens.Overlays);
+
+        // The galaxy's night with the child's card; the creation page without the card over its way back;
+        // course selection's light list under its blue header.
+        Assert.True(Count(galaxy, 600, 880, 720, 100, 0x0F, 0x12, 0x33, 12) > 2000, "no galaxy night");
+        Assert.True(Count(galaxy, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) > 1000, "no child's card");
+        Assert.True(Count(offers, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) < 100, "the child's card stands over the creation page");
+        Assert.True(Count(course, 0, 0, 1920, 150, 0x4A, 0x7B, 0xD0, 12) > 100_000, "no course selection header");
+    }
+}
