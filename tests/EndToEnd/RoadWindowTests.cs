@@ -64,4 +64,43 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Count(offers, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) < 100, "the child's card stands over the creation page");
         Assert.True(Count(course, 0, 0, 1920, 150, 0x4A, 0x7B, 0xD0, 12) > 100_000, "no course selection header");
     }
+
+    [WindowFact]
+    public void Course_selection_with_the_server_away_asks_to_reconnect_and_shows_the_list_once_it_is_back()
+    {
+        var road = RoadReplay.Load("courses");
+        using var window = new RoadWindow(data);
+        Assert.True(window.Until(() => RoadScreens.GalaxyStands), "the galaxy never stood");
+        var port = new Uri(window.Boot.ServerUrl!).Port;
+        window.Backend.Stop();
+
+        window.Play(road.Step("galaxy"));
+        Assert.True(window.Until(() => RoadScreens.View(RoadScreens.CourseList) is not null && !RoadScreens.LoadingUp), "去上课 opened no course selection");
+        window.Frames(30);
+        var waiting = window.Shot("road-courses-waiting.png");
+        Assert.False(RoadScreens.CoursesShown);
+        Assert.True(window.Until(() => AppScreen.Dialog(ServerRequestQueueSender.ReconnectTitle) is not null, 60), "no question to reconnect");
+        Assert.Equal(ServerRequestQueueSender.ReconnectText, AppScreen.Text(AppScreen.Dialog(ServerRequestQueueSender.ReconnectTitle)!, "message"));
+        var question = window.Shot("road-courses-reconnect.png");
+
+        window.Backend.Start(port);
+        window.Play(road.Step("reconnect"));
+        Assert.True(window.Until(() => RoadScreens.CoursesShown), "the list never came after the reconnect");
+        Assert.Empty(RoadScreens.Overlays);
+        var list = window.Shot("road-courses-list.png");
+
+        window.Play(road.Step("courses"));
+        Assert.True(window.Until(() => AppScreen.Dialog("提示") is not null, 5), "a locked course said nothing: " + string.Join("\n", log.Entries.Where(e => e.Type != LogType.Log).Select(e => e.Message).TakeLast(8)));
+        Assert.Equal("先学完前面的课，这一课就会打开哦！", AppScreen.Text(AppScreen.Dialog("提示")!, "message"));
+        window.Play(road.Step("locked"));
+        Assert.True(window.Until(() => AppScreen.Dialog("提示") is null, 5), "the notice's 确定 took no click");
+        window.Play(road.Step("back"));
+        Assert.True(window.Until(() => RoadScreens.GalaxyStands), "back from course selection did not reach the galaxy");
+        Assert.Empty(RoadScreens.Overlays);
+
+        // The waiting words over the light list; the question's box over the shade; the list's framed next course.
+        Assert.True(Count(waiting, 560, 480, 800, 100, 0x4A, 0x7B, 0xD0, 40) > 200, "no waiting words");
+        Assert.True(Count(question, 510, 270, 900, 540, 0xFF, 0xF8, 0xEC, 10) > 100_000, "no question box");
+        Assert.True(Count(list, 260, 180, 1400, 130, 0xFF, 0xF1, 0xD6, 20) > 20_000, "no course to study first");
+    }
 }
