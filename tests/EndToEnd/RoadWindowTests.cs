@@ -35,6 +35,7 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Logged("load version : " + window.Boot.ServerUrl + "/content/Linux/versions.txt"), "no update check");
         Assert.True(Logged("Account: signed in as a visitor (new account)"));
         Assert.True(Logged("Home: the first screen is shown"));
+        window.Frames(40);
         var galaxy = window.Shot("road-first-galaxy.png");
 
         window.Play(road.Step("galaxy"));
