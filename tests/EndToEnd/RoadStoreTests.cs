@@ -33,7 +33,7 @@ public sealed class RoadStoreTests : IDisposable
         ScreenPixels.Count(RoadWindow.Picture(shot), x, y, w, h, r, g, b, tolerance);
 
     // The parent reads the question and taps the product's digits on the keypad (1-5, then 6-9 and 0).
-    private static InputReplay Answer(GComponent gate)
+    public static InputReplay Answer(GComponent gate)
     {
         const string numerals = "零壹贰叁肆伍陆柒捌玖";
         var formula = gate.GetChild("formula")!.Text;

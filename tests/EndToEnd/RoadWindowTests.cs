@@ -1,4 +1,5 @@
 using Engine;
+using GameSystems.App;
 using Planet;
 using TestSupport;
 
@@ -27,10 +28,21 @@ public sealed class RoadWindowTests : IDisposable
     private static bool OffersShown => RoadScreens.Galaxy is { Page: 1, PreviewObject: not null } && !RoadScreens.LoadingUp;
 
     [WindowFact]
-    public void A_first_start_opens_the_galaxy_and_its_creation_page_leads_to_the_course_to_study_and_back()
+    public void A_first_start_with_the_server_late_opens_the_galaxy_and_its_creation_page_leads_to_the_course_to_study_and_back()
     {
         var road = RoadReplay.Load("first-start");
-        using var window = new RoadWindow(data);
+        var port = 0;
+        using var window = new RoadWindow(data, boot =>
+        {
+            port = new Uri(boot.ServerUrl!).Port;
+            boot.Backend!.Stop();
+        });
+        Assert.True(window.Until(() => AppScreen.Dialog(PackageInfo.AlertTitle) is not null), "the server away said nothing");
+        Assert.StartsWith("无法连接到服务器，点击确定重试。", AppScreen.Text(AppScreen.Dialog(PackageInfo.AlertTitle)!, "message"));
+        window.Frames(20);
+        var away = window.Shot("road-first-away.png");
+        window.Backend.Start(port);
+        window.Play(road.Step("network"));
         Assert.True(window.Until(() => RoadScreens.GalaxyStands), "the galaxy never stood after the first start");
         Assert.True(Logged("load version : " + window.Boot.ServerUrl + "/content/Linux/versions.txt"), "no update check");
         Assert.True(Logged("Account: signed in as a visitor (new account)"));
@@ -58,8 +70,9 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(window.Until(() => RoadScreens.GalaxyStands), "back from course selection did not reach the galaxy");
         Assert.Empty(RoadScreens.Overlays);
 
-        // The galaxy's night with the child's card; the creation page without the card over its way back;
+        // The alert's box while the server is away; the galaxy's night with the child's card; the creation page without the card over its way back;
         // course selection's light list under its blue header.
+        Assert.True(Count(away, 510, 270, 900, 540, 0xFF, 0xF8, 0xEC, 10) > 100_000, "no alert box");
         Assert.True(Count(galaxy, 600, 880, 720, 100, 0x0F, 0x12, 0x33, 12) > 2000, "no galaxy night");
         Assert.True(Count(galaxy, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) > 1000, "no child's card");
         Assert.True(Count(offers, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) < 100, "the child's card stands over the creation page");
