@@ -85,6 +85,7 @@ public class PlanetMediator : BaseUIMediator
         mUI.SortingOrder = UISortingOrder.Default - 1;
         LookUp(mUI);
         if (uiController is not null) uiController.Changed += ShowHomeCard;
+        ShowHomeCard(true);
         Bind(mapBtn, OnClickMapBtn);
         Bind(studyBtn, OnClickStudyBtn);
         if (idotList is not null)
@@ -763,7 +764,8 @@ public class PlanetMediator : BaseUIMediator
 
     private static void SetDot(GComponent? item, int page) => SetPage(item?.GetController("button"), page);
 
-    // The child's card heads the galaxy page only: the creation page has its way back where the card stands.
+    // The child's card heads the galaxy page only: the creation page has its way back where the card
+    // stands, and the screens that take the galaxy's place (the map) have their own header.
     private static void ShowHomeCard(Controller page) => ShowHomeCard(page.SelectedIndex == 0);
 
     private static void ShowHomeCard(bool shown)
@@ -777,8 +779,8 @@ public class PlanetMediator : BaseUIMediator
         if (uiController is not null)
         {
             uiController.Changed -= ShowHomeCard;
-            ShowHomeCard(true);
         }
+        ShowHomeCard(false);
         wrapper.Dispose();
         if (voiceObject is not null && voiceObject) Engine.Object.Destroy(voiceObject);
         base.OnRemove();
