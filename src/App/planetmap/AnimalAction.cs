@@ -37,6 +37,8 @@ public class AnimalAction : Behaviour
             Debug.LogError("@@@AnimalAction: started without its animal or map; it stays where it is.");
             return;
         }
+        if (Speed <= 0f)
+            Debug.LogWarning($"@@@AnimalAction: good {mPlanetObject.Config?.Id} has move_speed {mPlanetObject.Config?.MoveSpeed ?? 0}; it rests where it stands.");
         StartCoroutine(RandomIdleAction());
         StartCoroutine(Live());
     }
@@ -74,9 +76,14 @@ public class AnimalAction : Behaviour
         return (0f, 0f);
     }
 
+    // World units per second; none for a row without a speed.
+    private float Speed => (mPlanetObject?.Config?.MoveSpeed ?? 0) * 10f;
+
+    // An animal that cannot move rests instead: it would leave its cell in the occupancy and never get there.
     public IEnumerator DoWalk()
     {
         var animal = mPlanetObject!;
+        if (Speed <= 0f) yield break;
         var target = map!.RandomEmptyCell();
         if (target is null) yield break;
         while (true)
@@ -93,16 +100,19 @@ public class AnimalAction : Behaviour
     public IEnumerator MovtToPosition(Vector3 target)
     {
         var animal = mPlanetObject!;
-        var speed = (animal.Config?.MoveSpeed ?? 0) * 10f;
+        var speed = Speed;
         while (true)
         {
             var position = animal.CurrentPosition;
-            if (Vector3.Distance(position, target) < 1f)
+            var distance = Vector3.Distance(position, target);
+            if (distance < 1f || speed <= 0f)
             {
                 animal.CurrentPosition = target;
                 yield break;
             }
-            animal.CurrentPosition = position + (target - position).normalized * speed * Time.deltaTime;
+            // A long frame stops on the target rather than past it, so a slow frame rate never swings
+            // the animal to and fro around the cell's centre.
+            animal.CurrentPosition = position + (target - position).normalized * Math.Min(speed * Time.deltaTime, distance);
             yield return null;
         }
     }

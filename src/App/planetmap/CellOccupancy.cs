@@ -1,14 +1,15 @@
 namespace PlanetMap;
 
-// The occupant of every cell of the grid, and the home cells of walking animals. A walking animal's
-// record keeps its placed cell (nothing tells the server where it walked to), so its home footprint
-// stays held for placements while it is away: the next opening puts it back there, and no building
-// may have taken those cells meanwhile.
+// The occupant of every cell of the grid, the home cells of walking animals and the cells held for
+// placements on their way to the server. A walking animal's record keeps its placed cell (nothing
+// tells the server where it walked to), so its home footprint stays held for placements while it is
+// away: the next opening puts it back there, and no building may have taken those cells meanwhile.
 public class CellOccupancy : IAnimalMap
 {
     private QuadGrid? mapGrid;
     private object?[] occupants = [];
     private readonly Dictionary<int, object> homes = new();
+    private readonly HashSet<int> reserved = new();
 
     public QuadGrid? MapGrid
     {
@@ -19,6 +20,7 @@ public class CellOccupancy : IAnimalMap
             mapGrid = value;
             occupants = value == null ? [] : new object?[value.CellCountX * value.CellCountZ];
             homes.Clear();
+            reserved.Clear();
         }
     }
 
@@ -50,11 +52,11 @@ public class CellOccupancy : IAnimalMap
     // A cell held as the home of an animal that walked away from it.
     public bool IsHome(int x, int z) => IndexOf(x, z) is var i && homes.ContainsKey(i);
 
-    // For walking: every slot on the grid and unoccupied.
+    // For walking: every slot on the grid, unoccupied and not promised to a placement on its way.
     public bool CellsAvailable(QuadCell?[] cells)
     {
         foreach (var cell in cells)
-            if (cell == null || IndexOf(cell) is var i && (!Inside(i) || occupants[i] != null)) return false;
+            if (cell == null || IndexOf(cell) is var i && (!Inside(i) || occupants[i] != null || reserved.Contains(i))) return false;
         return true;
     }
 
@@ -66,6 +68,23 @@ public class CellOccupancy : IAnimalMap
             if (homes.ContainsKey(IndexOf(cell!))) return false;
         return true;
     }
+
+    // Holds the cells for a placement on its way to the server; false (nothing held) when any of them
+    // could not take a placement.
+    public bool Reserve(QuadCell?[] cells)
+    {
+        if (!CanPlace(cells)) return false;
+        foreach (var cell in cells) reserved.Add(IndexOf(cell!));
+        return true;
+    }
+
+    public void Release(QuadCell?[] cells)
+    {
+        foreach (var cell in cells)
+            if (cell != null) reserved.Remove(IndexOf(cell));
+    }
+
+    public bool IsReserved(int x, int z) => IndexOf(x, z) is var i && reserved.Contains(i);
 
     public List<QuadCell> EmptyCells()
     {

@@ -5,7 +5,7 @@ namespace PlanetMap;
 // The holder of what stands on the map: the objects by record id and the occupant of every cell.
 // Made on first use in the map scene and gone with it. Each frame it drives the placement dummy and
 // the clicks on placed objects.
-public class MapManager : Behaviour
+public class MapManager : Behaviour, IAnimalMap
 {
     public const float RayLength = 1000f;
 
@@ -18,11 +18,10 @@ public class MapManager : Behaviour
 
     public Action<bool>? StartPlaceCallBack;
     public Action<bool>? EndPlaceCallBack;
-    private QuadGrid? mapGrid;
     private readonly Dictionary<int, PlanetObject> planetObjDict = new();
-    private PlanetObject?[] planetObjsByCell = [];
-    // Cells promised to placements whose reply has not come yet: no second placement may take them.
-    private readonly Dictionary<int, int> reservedCells = new();
+    // Who stands on which cell, the homes of walking animals and the cells promised to placements on
+    // their way: placements test all three, walkers only the first and the last.
+    private readonly CellOccupancy occupancy = new();
     private PlanetObject? dummyObject;
     public bool isFingerOnMap;
 
@@ -35,21 +34,14 @@ public class MapManager : Behaviour
     // The grid only while the manager's scene lives.
     public static QuadGrid? Grid => instance.Current is { } m && m.MapGrid != null ? m.MapGrid : null;
 
+    // A different grid starts the occupancy afresh: no occupant, home or promise survives it.
     public QuadGrid? MapGrid
     {
-        get => mapGrid;
-        set
-        {
-            if (ReferenceEquals(mapGrid, value)) return;
-            mapGrid = value;
-            planetObjsByCell = value == null ? [] : new PlanetObject?[value.CellCountX * value.CellCountZ];
-            reservedCells.Clear();
-        }
+        get => occupancy.MapGrid;
+        set => occupancy.MapGrid = value;
     }
 
     public IReadOnlyCollection<PlanetObject> PlanetObjects => planetObjDict.Values;
-
-    private int IndexOf(QuadCell cell) => cell.coordinates.X + cell.coordinates.Z * (mapGrid?.CellCountX ?? 0);
 
     // False (logged) for an id already on the map: the second object is not taken.
     public bool AddPlanetObj(PlanetObject obj)
@@ -60,24 +52,17 @@ public class MapManager : Behaviour
             return false;
         }
         obj.SetParent(SceneRoot);
-        foreach (var cell in obj.GetCells())
-            if (cell != null && IndexOf(cell) is var i && i >= 0 && i < planetObjsByCell.Length) planetObjsByCell[i] = obj;
+        occupancy.Occupy(obj, obj.GetCells());
         if (obj.PlanetObjectVO.Config?.Type == Config.PlanetObjectType.Animal) obj.AddAnimalAction();
         return true;
     }
 
+    // The object goes with its cells and, for an animal that walked away, the home it held.
     public void RemovePlanetObj(int id)
     {
         if (!planetObjDict.Remove(id, out var obj)) return;
         obj.Dispose();
-        Free(obj.GetCells(), obj);
-    }
-
-    private void Free(QuadCell?[] cells, PlanetObject obj)
-    {
-        foreach (var cell in cells)
-            if (cell != null && IndexOf(cell) is var i && i >= 0 && i < planetObjsByCell.Length && ReferenceEquals(planetObjsByCell[i], obj))
-                planetObjsByCell[i] = null;
+        occupancy.Remove(obj);
     }
 
     // Turns the object by -90 degrees and answers its new whole-degree turn; 0 when there is no such object.
@@ -90,38 +75,21 @@ public class MapManager : Behaviour
 
     public PlanetObject? GetPlanetObj(int id) => planetObjDict.GetValueOrDefault(id);
 
-    public PlanetObject? GetPlanetObj(QuadCoordinates coordinates)
-    {
-        if (mapGrid == null || coordinates.X < 0 || coordinates.Z < 0 || coordinates.X >= mapGrid.CellCountX || coordinates.Z >= mapGrid.CellCountZ) return null;
-        return planetObjsByCell[coordinates.X + coordinates.Z * mapGrid.CellCountX];
-    }
+    public PlanetObject? GetPlanetObj(QuadCoordinates coordinates) => occupancy.GetOccupant(coordinates.X, coordinates.Z) as PlanetObject;
 
-    public bool CellsAvailable(QuadCell?[] cells)
-    {
-        foreach (var cell in cells)
-        {
-            if (cell == null) return false;
-            var i = IndexOf(cell);
-            if (i < 0 || i >= planetObjsByCell.Length || planetObjsByCell[i] != null || reservedCells.ContainsKey(i)) return false;
-        }
-        return true;
-    }
+    // For placements: the cells are on the grid, free, not promised to another placement and no walking
+    // animal's home, so two objects never share cells when the map opens next.
+    public bool CellsAvailable(QuadCell?[] cells) => occupancy.CanPlace(cells);
 
     // Holds the cells for a placement on its way to the server; false when any is taken already.
-    public bool ReserveCells(QuadCell?[] cells)
-    {
-        if (!CellsAvailable(cells)) return false;
-        foreach (var cell in cells) reservedCells[IndexOf(cell!)] = 1;
-        return true;
-    }
+    public bool ReserveCells(QuadCell?[] cells) => occupancy.Reserve(cells);
 
-    public void ReleaseCells(QuadCell?[] cells)
-    {
-        foreach (var cell in cells)
-            if (cell != null) reservedCells.Remove(IndexOf(cell));
-    }
+    public void ReleaseCells(QuadCell?[] cells) => occupancy.Release(cells);
 
-    public bool IsReserved(QuadCoordinates c) => mapGrid != null && reservedCells.ContainsKey(c.X + c.Z * mapGrid.CellCountX);
+    public bool IsReserved(QuadCoordinates c) => occupancy.IsReserved(c.X, c.Z);
+
+    // A cell held as the home of an animal that walked away from it.
+    public bool IsHome(QuadCoordinates c) => occupancy.IsHome(c.X, c.Z);
 
     public bool CanAddPlanetObject(PlanetObject? obj) =>
         obj is not null && !MapInput.PointerOverUI && isFingerOnMap && obj.IsOnMap() && CellsAvailable(obj.GetCells());
@@ -145,38 +113,16 @@ public class MapManager : Behaviour
 
     public void DummySetActive(bool active) => dummyObject?.SetActive(active);
 
-    public List<QuadCell> EmptyCells()
-    {
-        var free = new List<QuadCell>();
-        if (mapGrid == null) return free;
-        for (var i = 0; i < planetObjsByCell.Length; i++)
-            if (planetObjsByCell[i] == null && mapGrid.GetCell(i) is { } cell) free.Add(cell);
-        return free;
-    }
+    public List<QuadCell> EmptyCells() => occupancy.EmptyCells();
 
-    public QuadCell? RandomEmptyCell()
-    {
-        var free = EmptyCells();
-        return free.Count == 0 ? null : free[AppServices.Current.Pick(free.Count)];
-    }
+    public QuadCell? RandomEmptyCell() => occupancy.RandomEmptyCell();
 
-    public bool IsPointEmpty(int x, int z)
-    {
-        var i = x + z * (mapGrid?.CellCountX ?? 0);
-        return i >= 0 && i < planetObjsByCell.Length && planetObjsByCell[i] == null;
-    }
+    public bool IsPointEmpty(int x, int z) => occupancy.IsPointEmpty(x, z);
 
-    public bool CanMoveObjToCell(PlanetObject obj, QuadCell cell) => CellsAvailable(obj.GetCells(cell));
+    // For walkers: homes may be crossed, occupied and promised cells may not.
+    public bool CanMoveObjToCell(IAnimalWalker obj, QuadCell cell) => occupancy.CanMoveObjToCell(obj, cell);
 
-    public bool MoveObjToCell(PlanetObject obj, QuadCell cell)
-    {
-        var next = obj.GetCells(cell);
-        if (!CellsAvailable(next)) return false;
-        Free(obj.GetCells(), obj);
-        obj.SetCell(cell, false);
-        foreach (var c in next) planetObjsByCell[IndexOf(c!)] = obj;
-        return true;
-    }
+    public bool MoveObjToCell(IAnimalWalker obj, QuadCell cell) => occupancy.MoveObjToCell(obj, cell);
 
     protected override void Update()
     {
@@ -196,7 +142,7 @@ public class MapManager : Behaviour
         var model = AppFacade.GetInstance().RetrieveProxy<MapProxy>();
         // A hit on the grid's far edge belongs to no cell: it counts as a miss.
         if (Physics.Raycast(camera.ScreenPointToRay(p), out var hit, RayLength, LayerMask.GetMask("Terrain"))
-            && mapGrid != null && mapGrid.GetCell(hit.point) is { } cell)
+            && MapGrid?.GetCell(hit.point) is { } cell)
         {
             dummyObject.SetCell(cell, true);
             isFingerOnMap = true;

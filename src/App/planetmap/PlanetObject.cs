@@ -5,7 +5,7 @@ namespace PlanetMap;
 // An object on the map (or the dummy being placed): its scene object, its footprint of size x size
 // cells from the anchor towards +x and +z, and its record.
 [AppFramework.Lua.LuaOpen]
-public class PlanetObject
+public class PlanetObject : IAnimalWalker
 {
     public const string LayerName = "PlanetObject";
 
@@ -26,6 +26,8 @@ public class PlanetObject
         cells = new QuadCell?[Size * Size];
         shadow = go.transform.Find("Shadow")?.gameObject;
     }
+
+    public global::Config.PlanetObject? Config => PlanetObjectVO.Config;
 
     public int Size => Math.Max(1, PlanetObjectVO.Config?.Size ?? 1);
 
@@ -111,8 +113,12 @@ public class PlanetObject
         if (gameObject) Engine.Object.Destroy(gameObject);
     }
 
-    // Walking comes with the animals; their scene objects carry the animator already.
-    public void AddAnimalAction() { }
+    // The animal's life on the map: rests, idle animations and walks over the map manager's cells.
+    public void AddAnimalAction()
+    {
+        if (MapManager.Current is not { } map || !gameObject || gameObject.GetComponent<AnimalAction>() is not null) return;
+        gameObject.AddComponent<AnimalAction>(a => a.Bind(this, map));
+    }
 
     public bool CanRotate() => PlanetObjectVO.Config?.CanRotate ?? false;
 

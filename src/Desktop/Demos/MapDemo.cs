@@ -11,12 +11,14 @@ namespace Desktop;
 // painted terrain is there again next time) and the home planet's map opened straight away. Left-drag
 // paints; the keys 1 to 4 choose grass, sand, stone or water. G chooses the next unlocked good, a press
 // on a free spot places it where the button is let go, 0 chooses nothing; a click on a placed good
-// selects it, R turns it and Delete removes it; S shows the next unlocked sky.
+// selects it, R turns it and Delete removes it; S shows the next unlocked sky. The demo child has
+// learned the two courses that unlock the rabbit and the squirrel, so placed animals walk about.
 [Demo("map")]
 public sealed class MapDemo : IBoot
 {
     public const string VisitorCode = "map-demo";
     public const int HomePlanetConfigId = 111203;
+    public static readonly int[] LearnedCourses = [10102, 10103];
 
     private LocalBackend? backend;
     private ContentCache? cache;
@@ -42,6 +44,7 @@ public sealed class MapDemo : IBoot
         facade.RegisterSystem<LoadingSystem>();
         ServerProxy.RegisterNewLoginOp((int)OpCode.VisitorLogin);
         facade.RegisterSystem<NetworkSystem>();
+        facade.RegisterSystem<CSCourseDataSystem.CSCourseSystem>();
         var keys = new GameObject("Map Demo Keys");
         Engine.Object.DontDestroyOnLoad(keys);
         keys.AddComponent<BrushKeys>();
@@ -62,6 +65,12 @@ public sealed class MapDemo : IBoot
         }
         (proxy.userID, proxy.token) = (signedIn.User.UserId, signedIn.Token);
         PlayerPrefs.SetString("userID", signedIn.User.UserId);
+        // A course is recorded once; later runs are answered with the same record.
+        foreach (var course in LearnedCourses)
+        {
+            var learned = proxy.Request<CreateCourseInfoReq, CreateCourseInfoResp>(OpCode.CreateCourseInfo, new CreateCourseInfoReq { CourseId = course });
+            yield return learned;
+        }
         // The account record (crystals, membership, saved sky), as the scripts would fetch it.
         var account = proxy.Request<UserAccountReq, UserAccountResp>(OpCode.UserAccount, new UserAccountReq());
         yield return account;

@@ -20,10 +20,11 @@ public sealed class ModelsDemo : IBoot
         ("MapleTree", 7.3f, 2.2f, 0), ("StarTent", 0.3f, 0.9f, 160), ("OldRocks", 4.8f, 1f, 0),
     ];
 
+    // The animals' templates look along +z (they walk head first on the map): half a turn faces them to the camera.
     private static readonly (string Name, float X, float Z, float Turn)[] Animals =
     [
-        ("Deer", -4.2f, -0.6f, 40), ("Rabbit", -2.6f, -1.2f, -20), ("Panda", -0.6f, -0.8f, 20), ("Fox", 1.6f, -1.1f, -40),
-        ("Squirrel", 3.2f, -1.3f, 10),
+        ("Deer", -4.2f, -0.6f, 220), ("Rabbit", -2.6f, -1.2f, 160), ("Panda", -0.6f, -0.8f, 200), ("Fox", 1.6f, -1.1f, 140),
+        ("Squirrel", 3.2f, -1.3f, 190),
     ];
 
     private static readonly (string Name, float X, float Y, float Size)[] Bodies =

@@ -38,9 +38,61 @@ public class ArtGeneratorTests
     }
 
     [Theory]
+    [InlineData("Deer")]
+    [InlineData("Rabbit")]
+    [InlineData("Panda")]
+    [InlineData("Fox")]
+    [InlineData("Squirrel")]
+    public void Every_animal_walks_head_first_and_idles_through_its_animator(string animal)
+    {
+        var bytes = ArtGenerator.Run(Game, RepoPaths.Content)[$"Models/Goods/{animal}.tessel"];
+        using var host = new Engine.HeadlessHost(new Engine.HostOptions { ConsoleLog = false });
+        using var logs = new Engine.LogCapture();
+        var go = Engine.ObjectTemplate.Parse(bytes, animal).Instantiate();
+        var animator = go.GetComponentInChildren<Engine.Animation.Animator>();
+        Assert.NotNull(animator);
+        Engine.Transform Part(string name) => go.transform.Find(name)!;
+        // Turned half round: the head is ahead of the body along +z, where the map's LookAt points it.
+        Assert.True(Part("Head").position.z > Part("Body").position.z);
+        host.Step(2);
+        Assert.Equal("rest", animator.currentState);
+        var legAtRest = Part("LegFL").localRotation;
+        var bodyAtRest = Part("Body").localPosition;
+
+        animator.SetBool(WalkerAnimator.Walking, true);
+        var swings = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            host.Step();
+            swings.Add(Engine.Quaternion.Angle(legAtRest, Part("LegFL").localRotation));
+        }
+        Assert.Equal("walk", animator.currentState);
+        Assert.InRange(swings.Max(), 20f, 30f);
+        animator.SetBool(WalkerAnimator.Walking, false);
+        host.Step(30);
+        Assert.Equal("rest", animator.currentState);
+        Assert.Equal(0f, Engine.Quaternion.Angle(legAtRest, Part("LegFL").localRotation), 0.5f);
+        Assert.Equal(bodyAtRest, Part("Body").localPosition);
+
+        var headAtRest = Part("Head").localRotation;
+        animator.SetTrigger(WalkerAnimator.Idle);
+        var nods = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+            nods.Add(Engine.Quaternion.Angle(headAtRest, Part("Head").localRotation));
+        }
+        Assert.InRange(nods.Max(), 10f, 20f);
+        host.Step(60);
+        Assert.Equal("rest", animator.currentState);
+        Assert.Empty(logs.Messages(Engine.LogType.Error));
+    }
+
+    [Theory]
     [InlineData("m.models.json", """{ "Tree": { "parts": [ { "name": "Trunk", "shape": "blob" } ] } }""", "unknown shape \"blob\"")]
     [InlineData("m.models.json", """{ "Tree": { "layer": "Clouds", "parts": [ { "name": "Trunk" } ] } }""", "unknown layer \"Clouds\"")]
     [InlineData("m.models.json", """{ "Tree": { "parts": [] } }""", "has no parts")]
+    [InlineData("m.models.json", """{ "Tree": { "animator": "dancer", "parts": [ { "name": "Trunk" } ] } }""", "unknown animator \"dancer\"")]
     [InlineData("p.pictures.json", """{ "Grass": { "kind": "terrain", "base": "green" } }""", "\"green\" is not a colour")]
     [InlineData("p.pictures.json", """{ "Icon": { "kind": "icon", "model": "../secret.models.json#Tree" } }""", "is not \"<file under content/>#<model>\"")]
     [InlineData("s.sounds.json", """{ "Tap": { "wave": "sine", "notes": [] } }""", "needs \"notes\"")]

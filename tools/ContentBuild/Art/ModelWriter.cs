@@ -6,7 +6,9 @@ namespace ContentBuild.Art;
 
 // A model source (parts of simple shapes, each with a size, place, turn and colour) to an object template:
 // one child object per part, so a part ("Head", "Tail", "Blades") can be turned or bobbed on its own.
-//   { "layer": "PlanetObject", "collider": true, "parts": [
+// "yaw" turns the whole model about the vertical in the template (icons keep the model as drawn), and
+// "animator": "walker" gives it the animal's motions (WalkerAnimator).
+//   { "layer": "PlanetObject", "collider": true, "yaw": 180, "animator": "walker", "parts": [
 //       { "name": "Trunk", "shape": "cylinder", "sides": 6, "size": [0.2, 0.6, 0.2], "at": [0, 0.3, 0],
 //         "turn": [0, 0, 0], "pivot": [0, 0, 0], "color": "#8B5A2B", "glow": false,
 //         "colors": ["#..", "#.."], "pattern": "bands|patches", "seed": 1, "parts": [ ...children ] } ] }
@@ -21,26 +23,40 @@ public static class ModelWriter
         if (layer is not null && Engine.LayerMask.NameToLayer(layer) < 0)
             throw new ContentBuildException($"{source}: model \"{name}\" names unknown layer \"{layer}\".");
         var faces = new List<ModelFace>();
-        var children = Parts(spec["parts"] as JsonArray, Matrix4x4.Identity, layer, faces, $"{source}: model \"{name}\"");
+        var where = $"{source}: model \"{name}\"";
+        var yaw = Float(spec["yaw"], 0f);
+        var turned = Matrix4x4.CreateFromYawPitchRoll(yaw * MathF.PI / 180, 0, 0);
+        var children = Parts(spec["parts"] as JsonArray, Matrix4x4.Identity, layer, faces, where, turned, yaw);
         if (children.Count == 0)
-            throw new ContentBuildException($"{source}: model \"{name}\" has no parts.");
+            throw new ContentBuildException($"{where} has no parts.");
         var root = new JsonObject { ["name"] = name };
         if (layer is not null) root["layer"] = layer;
+        var components = new JsonArray();
         if (spec["collider"]?.GetValue<bool>() == true)
         {
-            var min = faces.SelectMany(f => new[] { f.A, f.B, f.C }).Aggregate(new Vector3(float.MaxValue), Vector3.Min);
-            var max = faces.SelectMany(f => new[] { f.A, f.B, f.C }).Aggregate(new Vector3(float.MinValue), Vector3.Max);
-            root["components"] = new JsonArray(new JsonObject
+            var corners = faces.SelectMany(f => new[] { f.A, f.B, f.C }).Select(v => Vector3.Transform(v, turned)).ToList();
+            var min = corners.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
+            var max = corners.Aggregate(new Vector3(float.MinValue), Vector3.Max);
+            components.Add(new JsonObject
             {
                 ["type"] = "Engine.BoxCollider",
                 ["fields"] = new JsonObject { ["center"] = Field((min + max) / 2), ["size"] = Field(max - min) },
             });
         }
+        switch (spec["animator"]?.GetValue<string>())
+        {
+            case null: break;
+            case WalkerAnimator.Name: components.Add(WalkerAnimator.Component(children.OfType<JsonObject>().ToList())); break;
+            case var other: throw new ContentBuildException($"{where} names unknown animator \"{other}\" ({WalkerAnimator.Name}).");
+        }
+        if (components.Count > 0) root["components"] = components;
         root["children"] = new JsonArray([.. children]);
         return (root.ToJsonString(new JsonSerializerOptions { WriteIndented = false }), faces);
     }
 
-    private static List<JsonNode> Parts(JsonArray? parts, Matrix4x4 parent, string? layer, List<ModelFace> faces, string source)
+    // Top-level parts are placed turned by the model's yaw; their own children follow them.
+    private static List<JsonNode> Parts(JsonArray? parts, Matrix4x4 parent, string? layer, List<ModelFace> faces, string source,
+        Matrix4x4 turned = default, float yaw = 0f)
     {
         var list = new List<JsonNode>();
         foreach (var node in parts ?? [])
@@ -84,12 +100,18 @@ public static class ModelWriter
             if (glow) material["unlit"] = true;
             var child = new JsonObject { ["name"] = partName };
             if (layer is not null) child["layer"] = layer;
+            if (yaw != 0f)
+            {
+                // A turn about the vertical before the part's own: the yaw adds to its y angle.
+                at = Vector3.Transform(at, turned);
+                turn += new Vector3(0, yaw, 0);
+            }
             child["position"] = Vec(at);
             if (turn != Vector3.Zero) child["rotation"] = Vec(turn);
             child["components"] = new JsonArray(
                 new JsonObject { ["type"] = "Engine.MeshFilter", ["fields"] = new JsonObject { ["sharedMesh"] = JsonSerializer.SerializeToNode(meshJson) } },
                 new JsonObject { ["type"] = "Engine.MeshRenderer", ["fields"] = new JsonObject { ["sharedMaterial"] = material } });
-            var grand = Parts(part["parts"] as JsonArray, world, layer, faces, source);
+            var grand = Parts(part["parts"] as JsonArray, world, layer, faces, source, Matrix4x4.Identity);
             if (grand.Count > 0) child["children"] = new JsonArray([.. grand]);
             list.Add(child);
         }
