@@ -102,7 +102,7 @@ public sealed class RoadStoreTests : IDisposable
 
             // The button offering the courses; the reminder's box; the gate with the typed answer; the
             // page's orange buy buttons; the sheet's green pay button; the notice banner.
-            Assert.True(Count(galaxy, 1740, 700, 150, 150, 0xE0, 0x4A, 0x7A, 60) + Count(galaxy, 1740, 700, 150, 150, 0xFF, 0x8A, 0x4C, 60) > 5000, "no buy button");
+            Assert.True(Count(galaxy, 1740, 700, 150, 150, 0xF2, 0xA3, 0x3A, 20) > 4000, "no buy button");
             Assert.True(Count(reminder, 510, 270, 900, 540, 0xFF, 0xF8, 0xEC, 10) > 100_000, "no reminder box");
             Assert.True(Count(answered, 460, 120, 1000, 840, 0xFF, 0xF8, 0xEC, 10) > 200_000, "no gate");
             Assert.True(Count(page, 0, 300, 1920, 780, 255, 138, 76) > 20_000, "no buy buttons");
@@ -117,6 +117,6 @@ public sealed class RoadStoreTests : IDisposable
         third.Frames(40);
         var member = third.Shot("road-store-member.png");
         Assert.False(ShareButton.Visible && ShareButton.Parent!.Visible, "a member is still offered the courses to buy");
-        Assert.True(Count(member, 1740, 700, 150, 150, 0xE0, 0x4A, 0x7A, 60) + Count(member, 1740, 700, 150, 150, 0xFF, 0x8A, 0x4C, 60) < 500, "the buy button still shows");
+        Assert.True(Count(member, 1740, 700, 150, 150, 0xF2, 0xA3, 0x3A, 20) + Count(member, 1740, 700, 150, 150, 0xE0, 0x45, 0x7B, 20) < 300, "the buy button still shows");
     }
 }

@@ -59,7 +59,7 @@ public sealed class RoadWindowTests : IDisposable
         window.Play(road.Step("offer-back"));
         Assert.True(window.Until(() => RoadScreens.Galaxy!.Page == 0, 10), "the creation page's 返回 took no click");
         window.Frames(60);
-        window.Shot("road-first-back.png");
+        var back = window.Shot("road-first-back.png");
 
         window.Play(road.Step("galaxy-again"));
         Assert.True(window.Until(() => OffersShown && OfferName == first), $"the creation page did not open again on its first offer ({RoadScreens.Galaxy!.Page}, {OfferName}, {RoadScreens.Galaxy.PreviewObject})");
@@ -71,11 +71,12 @@ public sealed class RoadWindowTests : IDisposable
         Assert.Empty(RoadScreens.Overlays);
 
         // The alert's box while the server is away; the galaxy's night with the child's card; the creation page without the card over its way back;
-        // course selection's light list under its blue header.
+        // the galaxy back with its buttons; course selection's light list under its blue header.
         Assert.True(Count(away, 510, 270, 900, 540, 0xFF, 0xF8, 0xEC, 10) > 100_000, "no alert box");
         Assert.True(Count(galaxy, 600, 880, 720, 100, 0x0F, 0x12, 0x33, 12) > 2000, "no galaxy night");
         Assert.True(Count(galaxy, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) > 1000, "no child's card");
         Assert.True(Count(offers, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) < 100, "the child's card stands over the creation page");
+        Assert.True(Count(back, 710, 880, 500, 140, 0x3D, 0xBE, 0x6E, 20) > 15_000, "the galaxy came back without its buttons");
         Assert.True(Count(course, 0, 0, 1920, 150, 0x4A, 0x7B, 0xD0, 12) > 100_000, "no course selection header");
     }
 
