@@ -107,7 +107,10 @@ public sealed class StorePageLayout
 
     private GComponent ItemCard(JsonElement item, float x, float y, float height)
     {
-        var id = item.TryGetProperty("id", out var idValue) && idValue.TryGetInt32(out var n) ? n.ToString(CultureInfo.InvariantCulture) : "";
+        // An item of another shape than the page model's is drawn with what it has, like a missing field.
+        var isObject = item.ValueKind == JsonValueKind.Object;
+        var id = isObject && item.TryGetProperty("id", out var idValue) && idValue.ValueKind == JsonValueKind.Number && idValue.TryGetInt32(out var n)
+            ? n.ToString(CultureInfo.InvariantCulture) : "";
         var card = new GComponent { Name = "item" + id };
         card.SetXY(x, y);
         card.SetSize(CardWidth, height);
@@ -128,7 +131,7 @@ public sealed class StorePageLayout
         var description = Label("description", Text(item, "description") ?? "", 16, textTop + 44, CardWidth - 32, 36, 26, Soft);
         description.Align = AlignType.Center;
         card.AddChild(description);
-        if (item.TryGetProperty("owned", out var owned) && owned.ValueKind == JsonValueKind.True)
+        if (isObject && item.TryGetProperty("owned", out var owned) && owned.ValueKind == JsonValueKind.True)
         {
             card.AddChild(Box("ownedBack", CardWidth - 104, 12, 92, 44, new Rgba(84, 170, 110), 22));
             var tag = Label("owned", "已购买", CardWidth - 104, 12, 92, 44, 26, Rgba.White);

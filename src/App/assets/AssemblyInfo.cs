@@ -2,3 +2,4 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("App.Tests")]
 [assembly: InternalsVisibleTo("App.Tests.Updates")]
+[assembly: InternalsVisibleTo("Fuzz.Tests")]

@@ -116,6 +116,21 @@ public partial class AssetsManager
 
     private void WriteLocalVersions() => VersionTable.WriteAtomically(LocalVersionsPath, VersionTable.ToText(localVersions.Values));
 
+    // A bundle whose file is about to be replaced: the table, at once on disk too, names no version for
+    // it, so an app stopped before the new version is recorded fetches it again rather than taking the
+    // new file for the version named before.
+    public static void ForgetLocalVersion(string name)
+    {
+        var manager = GetInstance();
+        if (!manager.localVersions.TryGetValue(name, out var local) || local.Md5.Length == 0)
+            return;
+        // A copy: the entry may be the server table's own.
+        var forgotten = local.Clone();
+        forgotten.Md5 = "";
+        manager.localVersions[name] = forgotten;
+        manager.WriteLocalVersions();
+    }
+
     public static void UpdateLocalWithServerVersion(string name)
     {
         var manager = GetInstance();

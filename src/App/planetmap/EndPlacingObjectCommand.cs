@@ -10,21 +10,22 @@ public class EndPlacingObjectCommand : BaseCommand
     {
         var model = RetrieveProxy<MapProxy>();
         var manager = MapManager.Current;
+        var screen = RetrieveMediator<MapMediator>();
         if (model is null) return;
         if (model.MCurrentPlanetObject is { } item && !item.IsGoldEnough())
         {
-            if (!MapInput.PointerOverUI) SendNotification(Noti.PlayAudioErrMessage, ErrMsgType.Money);
+            if (!MapInput.PointerOverUI) screen?.ShowErrMessage(ErrMsgType.Money);
         }
         else if (manager is not null)
         {
             switch (manager.CanAddPlanetObject_ReturnType(manager.GetDummyObject()))
             {
                 case PlanetOperationType.fingerOut:
-                    SendNotification(Noti.PlayAudioErrMessage, ErrMsgType.PositionOut);
+                    screen?.ShowErrMessage(ErrMsgType.PositionOut);
                     break;
                 case PlanetOperationType.notEmpty:
-                    SendNotification(Noti.PlayAudioErrMessage, ErrMsgType.PositionUsed);
-                    SendNotification(Noti.ClickObject);
+                    screen?.ShowErrMessage(ErrMsgType.PositionUsed);
+                    screen?.HideDeleteAndRotateBtn();
                     break;
                 case PlanetOperationType.succeed:
                     SendNotification(Noti.PlaceObject);

@@ -24,7 +24,7 @@ public class PlaceObjectCommand : BaseAsyncCommand
         if (!manager.ReserveCells(footprint))
         {
             Debug.Log($"Placing good {vo.ConfigId} at {vo.Coord}: the cells are taken.");
-            facade.SendNotification(Noti.PlayAudioErrMessage, ErrMsgType.PositionUsed);
+            facade.RetrieveMediator<MapMediator>()?.ShowErrMessage(ErrMsgType.PositionUsed);
             yield break;
         }
 
@@ -77,7 +77,7 @@ public class PlaceObjectCommand : BaseAsyncCommand
         facade.SendNotification(Noti.PlayAudio, row.Voice);
         Report("1", vo.Id);
         Debug.Log($"Placed good {vo.ConfigId} at {vo.Coord} as {vo.Id}.");
-        facade.SendNotification(TutorialTrigger, new Dictionary<string, object?>
+        MapMediator.SendTutorial(new Dictionary<string, object?>
         {
             ["Tutorial_PlanetMap_type"] = "Tutorial_header_PlanetMap_ClickTasks_Command",
             ["Tutorial_PlanetMap_clickObject"] = facade.RetrieveMediator<MapMediator>()?.TasksButton,

@@ -2,15 +2,13 @@ using Mvc;
 
 namespace PlanetMap;
 
-// A placement hint: the map screen shows its text and its sound plays.
+// A hint's sound by its path, on the screen's one message channel: a new error sound cuts off the one
+// before it.
 [ReceiveNoti(Noti.PlayAudioErrMessage)]
 public class PlayAudioErrMessageCommand : BaseCommand
 {
     public override void Execute(INotification notification)
     {
-        if (notification.Body is not ErrMsgType type) return;
-        var screen = RetrieveMediator<MapMediator>();
-        screen?.ShowErrMsg(type);
-        PlayAudioCommand.Play(screen, ErrMsg.Sound(type));
+        if (notification.Body is string path) PlayAudioCommand.Play(RetrieveMediator<MapMediator>(), path, true);
     }
 }

@@ -10,7 +10,7 @@ namespace PlanetMap;
 public class RemoveObjectCommand : BaseAsyncCommand
 {
     public const string AnalyticsEvent = "jzyx05";
-    public const string DestroySound = "Assets/Game/Audio/se_object_destroy.mp3";
+    public const string DestroySound = MapAudio.mStringAudioDelete;
 
     public override IEnumerator Execute(INotification notification)
     {

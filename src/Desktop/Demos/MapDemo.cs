@@ -8,11 +8,12 @@ using PlanetMap;
 namespace Desktop;
 
 // The map demo: the local server in this process, a visitor signed in (the same one every run, so
-// painted terrain is there again next time) and the home planet's map opened straight away. Left-drag
-// paints; the keys 1 to 4 choose grass, sand, stone or water. G chooses the next unlocked good, a press
-// on a free spot places it where the button is let go, 0 chooses nothing; a click on a placed good
-// selects it, R turns it and Delete removes it; S shows the next unlocked sky. The demo child has
-// learned the two courses that unlock the rabbit and the squirrel, so placed animals walk about.
+// painted terrain is there again next time) and the home planet's map opened straight away with its
+// screen: the tabs open the catalogue, a good dragged from the list with the mouse lands where it is let
+// go, a chosen good is also placed by a press on a free spot, and the buttons over a placed good turn or
+// remove it. Keys as shortcuts: 1 to 4 choose grass, sand, stone or water (left-drag paints), G the next
+// unlocked good, 0 nothing; R turns and Delete removes the good clicked last; S shows the next sky. The
+// demo child has learned the two courses that unlock the rabbit and the squirrel, so placed animals walk.
 [Demo("map")]
 public sealed class MapDemo : IBoot
 {
@@ -99,7 +100,7 @@ public sealed class MapDemo : IBoot
         backend = null;
     }
 
-    // Until the map screen has its brush buttons: 1 grass, 2 sand, 3 stone, 4 water.
+    // Brush shortcuts: 1 grass, 2 sand, 3 stone, 4 water.
     private sealed class BrushKeys : Behaviour
     {
         private static readonly KeyCode[] Keys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4];
@@ -113,11 +114,10 @@ public sealed class MapDemo : IBoot
         }
     }
 
-    // Until the map screen has its catalogue: goods, selection, turning, removing and skies by key.
+    // Shortcuts beside the screen: goods, turning, removing and skies by key.
     private sealed class GoodKeys : Behaviour
     {
         private PlanetObject? selected;
-        private bool placing;
         private int goodIndex = -1;
         private int skyIndex;
 
@@ -126,11 +126,9 @@ public sealed class MapDemo : IBoot
         protected override void Update()
         {
             var facade = AppFacade.GetInstance();
-            if (facade.RetrieveProxy<MapProxy>() is not { } model || MapManager.Current is not { } manager) return;
+            if (facade.RetrieveProxy<MapProxy>() is not { } model || MapManager.Current is null) return;
             if (!facade.HasCommand(Noti.ClickObject, ClickListener))
                 facade.RegisterCommand(Noti.ClickObject, ClickListener, () => new Select(this));
-            manager.StartPlaceCallBack ??= down => StartPlace(down, manager);
-            manager.EndPlaceCallBack ??= up => EndPlace(up);
 
             if (Input.GetKeyDown(KeyCode.G)) ChooseNextGood(model);
             if (Input.GetKeyDown(KeyCode.Alpha0)) model.MCurrentPlanetObject = null;
@@ -162,26 +160,6 @@ public sealed class MapDemo : IBoot
             if (ReferenceEquals(skies[skyIndex], model.GetCurrentSky())) return;
             model.SetCurrentPlanetShopSky(skies[skyIndex]);
             AppFacade.GetInstance().SendNotification(Noti.ReplaceSky, true);
-        }
-
-        // A press on a free spot of the map with a good chosen begins a placement; a press on a
-        // placed good is a click on it instead.
-        private void StartPlace(bool down, MapManager manager)
-        {
-            if (!down || AppFacade.GetInstance().RetrieveProxy<MapProxy>()?.MCurrentPlanetObject is not { } item || !item.isDrag()) return;
-            if (MapInput.PointerOverUI || Camera.main is not { } camera) return;
-            if (Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out _, MapManager.RayLength, LayerMask.GetMask(PlanetObject.LayerName))) return;
-            placing = true;
-            AppFacade.GetInstance().SendNotification(Noti.RecordRed, item.Id);
-            AppFacade.GetInstance().SendNotification(Noti.BeginPlacingObject);
-        }
-
-        private void EndPlace(bool up)
-        {
-            if (!up || !placing) return;
-            placing = false;
-            var model = AppFacade.GetInstance().RetrieveProxy<MapProxy>();
-            AppFacade.GetInstance().SendNotification(Noti.EndPlacingObject, model?.MCurrentPlanetObject);
         }
 
         private sealed class Select(GoodKeys keys) : BaseCommand

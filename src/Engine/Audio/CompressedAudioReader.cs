@@ -9,6 +9,11 @@ internal static unsafe class CompressedAudioReader
     public static AudioClip? Read(byte[] bytes, string fileType, string name)
     {
         if (bytes.Length == 0) return null;
+        if (fileType == ".ogg" && OggCheck.Refusal(bytes) is { } refusal)
+        {
+            Debug.LogWarning($"Sound {name} not decoded: {refusal}.");
+            return null;
+        }
         Rendering.RaylibLog.Quiet();
         var wave = RaylibApi.LoadWaveFromMemory(fileType, bytes);
         try

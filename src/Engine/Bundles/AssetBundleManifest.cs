@@ -56,8 +56,10 @@ public sealed class AssetBundleManifest
         try
         {
             var record = JsonSerializer.Deserialize<Record>(json);
-            return record?.bundles is null ? null
-                : new AssetBundleManifest(record.bundles.Select(b => KeyValuePair.Create(b.name, b.dependencies ?? [])));
+            // A bundle without a name, or a dependency that names none, makes the whole manifest unreadable.
+            if (record?.bundles is null || record.bundles.Any(b => b?.name is null || b.dependencies?.Any(d => d is null) == true))
+                return null;
+            return new AssetBundleManifest(record.bundles.Select(b => KeyValuePair.Create(b.name, b.dependencies ?? [])));
         }
         catch (JsonException)
         {

@@ -46,8 +46,10 @@ public static class AssetDecoders
             {
                 return DataAsset.Deserialize(entry.ReadBytes());
             }
-            catch (JsonException)
+            // Text that is no UTF-8, or a record of another shape than its type's, is a damaged asset too.
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
+                Debug.LogError($"Asset {entry.Path} cannot be read: {e.Message}");
                 return null;
             }
         }

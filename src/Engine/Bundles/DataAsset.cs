@@ -24,7 +24,8 @@ public static class DataAsset
     public static object? Deserialize(byte[] json)
     {
         var node = JsonNode.Parse(json) as JsonObject;
-        var typeName = node?["type"]?.GetValue<string>();
+        // The type name comes from the file: anything but a text names no type.
+        var typeName = node?["type"] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
         var type = typeName is null ? null : FindType(typeName);
         return type is null ? null : node!["data"]?.Deserialize(type, Options);
     }

@@ -37,7 +37,27 @@ public static class ComponentBuilder
         return XmlValues.Enum(root, "extension", ComponentExtension.None);
     }
 
+    // The descriptions being built, outermost first: one met again inside itself would recurse until the
+    // stack runs out, through any number of components or list items between.
+    [ThreadStatic] private static List<XElement>? building;
+
     public static void Build(GComponent com, XElement root)
+    {
+        building ??= [];
+        if (building.Contains(root))
+            throw XmlFile.Error(root, $"the component contains itself ({string.Join(" > ", building.Append(root).Select(XmlFile.FileOf))})");
+        building.Add(root);
+        try
+        {
+            BuildOnce(com, root);
+        }
+        finally
+        {
+            building.RemoveAt(building.Count - 1);
+        }
+    }
+
+    private static void BuildOnce(GComponent com, XElement root)
     {
         ReadExtension(root);
         Check(root, ["size", "extension", "opaque", "mask", "clip", "scroll", "scrollStep"]);

@@ -175,6 +175,7 @@ public class DownloadAssetFilesCommand : BaseAsyncCommand
         try
         {
             var target = Utility.GetRelativePath4Update(d.name);
+            AssetsManager.ForgetLocalVersion(d.name);
             File.Move(d.savePath, target, overwrite: true);
             AssetsManager.UpdateLocalWithServerVersion(d.name);
             if (finishCount % 10 == 0)
