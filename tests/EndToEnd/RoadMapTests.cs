@@ -27,6 +27,30 @@ public sealed class RoadMapTests : IDisposable
     private static int Count(string shot, float x, float y, float w, float h, byte r, byte g, byte b, int tolerance = 30) =>
         ScreenPixels.Count(RoadWindow.Picture(shot), x, y, w, h, r, g, b, tolerance);
 
+    // Pixels that changed between two shots inside a box in design units (1080 high).
+    private static int Changed(string before, string after, float x, float y, float w, float h)
+    {
+        var (a, b) = (RoadWindow.Picture(before), RoadWindow.Picture(after));
+        var scale = a.height / 1080f;
+        var n = 0;
+        for (var py = (int)(y * scale); py < (int)((y + h) * scale); py++)
+            for (var px = (int)(x * scale); px < (int)((x + w) * scale); px++)
+            {
+                Color32 p = a.GetPixel(px, a.height - 1 - py), q = b.GetPixel(px, b.height - 1 - py);
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) n++;
+            }
+        return n;
+    }
+
+    private static MapMediator? Screen => AppFacade.GetInstance().RetrieveMediator<MapMediator>();
+
+    private static UserPlanetGoodsResp Stored(RoadWindow window, int planet)
+    {
+        var goods = Proxy.Request<UserPlanetGoodsReq, UserPlanetGoodsResp>(OpCode.UserPlanetGoods, new UserPlanetGoodsReq { PlanetDataId = planet });
+        Assert.True(window.Until(() => goods.isDone, 10) && goods.Resp!.Result == ResultCode.Success, "no map data");
+        return goods.Resp!;
+    }
+
     private static bool MapUp => AppFacade.GetInstance().RetrieveMediator<MapMediator>() is not null && MapManager.Grid is not null && !RoadScreens.LoadingUp;
 
     private static int PlanetsOnServer(RoadWindow window)
@@ -70,11 +94,53 @@ public sealed class RoadMapTests : IDisposable
         window.Frames(60);
         var map = window.Shot("road-map-open.png");
         Assert.Empty(RoadScreens.Overlays);
+        var planet = AppFacade.GetInstance().RetrieveProxy<MapProxy>()!.PlanetID;
+        var surface = Stored(window, planet).Surface.ToByteArray();
+
+        window.Play(road.Step("ground"));
+        Assert.True(window.Until(() => Screen!.CurrType == DecorationType.ground && Screen.View!.GetChild("nodeListDecoration")!.Visible, 5), "地面 opened no list");
+        window.Play(road.Step("paint"));
+        window.Frames(30);
+        var painted = window.Shot("road-map-painted.png");
+        window.Backend.Server.Faults.Add(new ApiFault(ApiFaultKind.Slow, (int)OpCode.CreatePlanetGoodNew) { Times = 1, Pause = TimeSpan.FromSeconds(2) });
+        window.Play(road.Step("plant"));
+        var manager = MapManager.Current!;
+        var crystals = LocalUserInfoHelper.Instance.GetGoldNumAll();
+        Assert.True(window.Until(() => manager.PlanetObjects.Count == 1, 20), "the dragged plant was not placed while the server was slow");
+        Assert.True(window.Until(() => LocalUserInfoHelper.Instance.GetGoldNumAll() < crystals, 5), "the crystals the plant cost are still shown");
+        window.Frames(30);
+        var placed = window.Shot("road-map-placed.png");
+
+        window.Play(road.Step("back"));
+        Assert.True(window.Until(() => RoadScreens.GalaxyStands && Screen is null), "返回 did not lead back to the galaxy");
+        Assert.Empty(RoadScreens.Overlays);
+        Assert.True(window.Until(() => RoadScreens.Galaxy!.View!.GetChildByPath("nodeBuildGalaxy.nodeTextTime.text")!.Text.Length > 0, 5), "the galaxy's clock stands still after the map");
+        Assert.True(RoadScreens.Galaxy!.View!.GetChildByPath("nodeBuildGalaxy.btnShare")!.Visible, "the share button is gone after the map");
+        window.Frames(40);
+        var galaxy = window.Shot("road-map-galaxy.png");
+
+        // What the server keeps: the painted cells and the one plant.
+        var kept = Stored(window, planet);
+        var cells = kept.Surface.ToByteArray();
+        Assert.True(surface.Distinct().Count() <= 1, "the map did not start as one ground");
+        var ground = cells.GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
+        Assert.True(cells.Count(c => c != ground) >= 3, "the painted cells were not saved");
+        Assert.Single(kept.List);
+        var account = Proxy.Request<UserAccountReq, UserAccountResp>(OpCode.UserAccount, new UserAccountReq());
+        Assert.True(window.Until(() => account.isDone, 10));
+        Assert.Equal($"{account.Resp!.JiejingCount} 智慧结晶", AppScreen.Text(AppScreen.Home!, "crystals"));
 
         // The new planet in the galaxy's middle, with the map button unlocked; the map's grass under
         // the sky, and no galaxy card over the map.
         Assert.True(Count(created, 1740, 900, 150, 150, 0x4A, 0x9C, 0xE8, 60) > 3000, "the map button is not unlocked");
         Assert.True(Count(map, 600, 500, 720, 300, 0x6A, 0xB0, 0x4E, 50) > 50_000, "no grass on the map");
         Assert.True(Count(map, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) < 100, "the galaxy's card stands over the map");
+        // The stroke of sand across the middle of the map; the plant where the drag let go; the galaxy
+        // again with the child's card.
+        var sand = Changed(map, painted, 780, 440, 400, 120);
+        Assert.True(sand > 3000, $"no sand shows where the child painted ({sand})");
+        var plant = Changed(painted, placed, 900, 450, 160, 160);
+        Assert.True(plant > 300, $"no plant shows where it was let go ({plant})");
+        Assert.True(Count(galaxy, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) > 1000, "no child's card back over the galaxy");
     }
 }
