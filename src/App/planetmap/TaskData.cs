@@ -17,6 +17,9 @@ public class TaskData(Tasks config, int totalDemand, string icon)
 
     public bool IsComplete { get; set; }
 
+    // A claim of this task is with the server: no second one goes out until it has answered.
+    public bool ClaimInFlight { get; internal set; }
+
     public TaskType GetTaskType() => mConfig.Type;
 
     public int GetPriority() => mConfig.Priority;
