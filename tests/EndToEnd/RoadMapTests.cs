@@ -111,6 +111,26 @@ public sealed class RoadMapTests : IDisposable
         window.Frames(30);
         var placed = window.Shot("road-map-placed.png");
 
+        window.Play(road.Step("sky"));
+        Assert.True(window.Until(() => Screen!.View!.GetController("unlockSkyBox")!.SelectedIndex == 1, 5), "a members' sky showed no box");
+        window.Frames(30);
+        var skyBox = window.Shot("road-map-skybox.png");
+        window.Play(road.Step("sky-box"));
+        Assert.True(window.Until(() => AppScreen.Dialog("家长验证") is not null, 5), "去商店 asked no parental gate");
+        window.Play(RoadStoreTests.Answer(AppScreen.Dialog("家长验证")!));
+        window.Play(road.Step("gate-submit"));
+        Assert.True(window.Until(() => Store.StoreScreen.Shown && AppScreen.Dialog("家长验证") is null), "the right answer did not open the store page");
+        window.Frames(20);
+        var store = window.Shot("road-map-store.png");
+        window.Play(road.Step("store-back"));
+        Assert.True(window.Until(() => Store.StoreScreen.Mediator is null && MapUp), "back from the store did not reach the map");
+
+        window.Play(road.Step("tasks"));
+        Assert.True(window.Until(() => Screen!.View!.GetController("tasks")!.SelectedIndex == 1, 5), "任务 opened no tasks panel");
+        window.Frames(30);
+        var tasks = window.Shot("road-map-tasks.png");
+        window.Play(road.Step("tasks-close"));
+        Assert.True(window.Until(() => Screen!.View!.GetController("tasks")!.SelectedIndex == 0, 5), "the tasks panel did not close");
         window.Play(road.Step("back"));
         Assert.True(window.Until(() => RoadScreens.GalaxyStands && Screen is null), "返回 did not lead back to the galaxy");
         Assert.Empty(RoadScreens.Overlays);
@@ -142,5 +162,9 @@ public sealed class RoadMapTests : IDisposable
         var plant = Changed(painted, placed, 900, 450, 160, 160);
         Assert.True(plant > 300, $"no plant shows where it was let go ({plant})");
         Assert.True(Count(galaxy, 44, 38, 532, 7, 0xFF, 0xF8, 0xEC, 10) > 1000, "no child's card back over the galaxy");
+        // The sky box's light panel, the store page's sky, the tasks panel's cream card.
+        Assert.True(Count(skyBox, 510, 190, 900, 700, 0xEA, 0xF4, 0xFF, 12) > 100_000, "no sky box");
+        Assert.True(Count(store, 0, 0, 1920, 1080, 233, 245, 255) > 100_000, "no store page");
+        Assert.True(Count(tasks, 460, 140, 1000, 800, 0xFF, 0xF8, 0xEC, 10) > 60_000, "no tasks panel");
     }
 }
