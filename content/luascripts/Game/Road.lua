@@ -23,7 +23,7 @@ local Commands = {
     { "CourseSelectSubSystem", "CourseSelect/Commands/SubSystemCommand" },
     { "NotiNewMapRecordNewDataCommand", "Game/Commands/NewMapRecordCommand" },
     { "NotiNewMapShowNewMapBoxCommand", "Game/Commands/NewMapBoxCommand" },
-    { "NotificationStatics_RefreshUserAccountCommand", "Game/Commands/AccountRefreshCommand" },
+    { "Records_RefreshAccount", "Game/Commands/AccountRefreshCommand" },
     { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
     { "ExperienceRegisterMediatorCommand", "Game/Commands/ExperienceRegisterCommand" },
     { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },

@@ -23,8 +23,6 @@ public class NotificationStatics
     public const string WxLoginRespCommand = Header + "WxLoginRespCommand";
     public const string WxShareFriendsRespCommand = Header + "WxShareFriendsRespCommand";
     public const string UpdateUserAccountCommand = Header + "UpdateUserAccountCommand";
-    // Asks for the account figures again after the server changed them (the scripts read them).
-    public const string RefreshUserAccountCommand = Header + "RefreshUserAccountCommand";
     public const string UserVipStateChangedCommand = Header + "UserVipStateChangedCommand";
     public const string LoadUnlockInfoCommand = Header + "LoadUnlockInfoCommand";
     public const string UpdateVipStateCommand = Header + "UpdateVipStateCommand";

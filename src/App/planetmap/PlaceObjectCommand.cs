@@ -76,7 +76,7 @@ public class PlaceObjectCommand : BaseAsyncCommand
         }
         facade.SendNotification(Noti.PlayAudio, row.Voice);
         // The server took the good's price: the crystals shown follow its figure.
-        facade.SendNotification(NotificationStatics.RefreshUserAccountCommand);
+        facade.SendNotification(LocalUserInfoHelper.RefreshAccountNotification);
         Report("1", vo.Id);
         Debug.Log($"Placed good {vo.ConfigId} at {vo.Coord} as {vo.Id}.");
         MapMediator.SendTutorial(new Dictionary<string, object?>

@@ -30,7 +30,7 @@ public class RemoveObjectCommand : BaseAsyncCommand
             MapManager.Current?.RemovePlanetObj(id);
             facade.RetrieveProxy<MapProxy>()?.RemovePlanetObj(id);
             // Part of the price came back on the server.
-            facade.SendNotification(NotificationStatics.RefreshUserAccountCommand);
+            facade.SendNotification(LocalUserInfoHelper.RefreshAccountNotification);
         }
         var result = ok ? "1" : "0";
         EventLogUtils.Event(AnalyticsEvent, new Dictionary<string, string>
