@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine;
 
@@ -6,6 +7,13 @@ namespace Engine;
 public static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type> cache = new();
+
+    // The component classes of every assembly seen so far, indexed once per assembly: a scan of all the
+    // loaded types for each new name cost a start-up more than a hundred milliseconds.
+    private static readonly object gate = new();
+    private static readonly HashSet<Assembly> indexed = [];
+    private static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type?> byShortName = new(StringComparer.Ordinal);
 
     public static Type? Resolve(string name)
     {
@@ -15,30 +23,44 @@ public static class ComponentTypes
         return found;
     }
 
+    // A full name wins; a short name only when one class has it (null marks a name two classes share).
     private static Type? Find(string name)
     {
-        Type? byShortName = null;
-        var ambiguous = false;
+        lock (gate)
+        {
+            IndexNewAssemblies();
+            if (byFullName.TryGetValue(name, out var full)) return full;
+            return byShortName.TryGetValue(name, out var single) ? single : null;
+        }
+    }
+
+    private static void IndexNewAssemblies()
+    {
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (System.Reflection.ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var t in types)
+            if (!indexed.Add(assembly)) continue;
+            // Only an assembly that knows the engine can hold a component.
+            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(a => a.Name == engineName)) continue;
+            foreach (var t in TypesOf(assembly))
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) continue;
-                if (t.FullName == name) return t;
-                if (t.Name != name) continue;
-                ambiguous |= byShortName is not null;
-                byShortName = t;
+                if (t.FullName is { } fullName) byFullName.TryAdd(fullName, t);
+                byShortName[t.Name] = byShortName.TryGetValue(t.Name, out var other) && other != t ? null : t;
             }
         }
-        return ambiguous ? null : byShortName;
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null)!;
+        }
     }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 // A TrueType font. Glyphs are made on demand for the characters in use, so Chinese text works with a CJK font.
@@ -18,7 +16,24 @@ public sealed class Font : Object
 
     internal byte[] data { get; }
 
-    public Font? fallback { get; set; }
+    public Font? fallback
+    {
+        get => fallbackFont;
+        set
+        {
+            fallbackFont = value;
+            Interlocked.Increment(ref chains);
+        }
+    }
+
+    private Font? fallbackFont;
+
+    // Runs of the texts drawn and measured lately: labels are cut every frame, twice, into the same runs.
+    // Any change of a fallback anywhere makes them be cut again.
+    private static int chains;
+    private readonly Dictionary<string, IReadOnlyList<(Font font, string text)>> runs = new(StringComparer.Ordinal);
+    private int runsChain;
+    private const int RunsKept = 512;
 
     public static Font FromFile(string path) => new(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 
@@ -40,24 +55,42 @@ public sealed class Font : Object
     }
 
     // The text cut into runs of characters drawn from the same font.
-    internal List<(Font font, string text)> Runs(string text)
+    internal IReadOnlyList<(Font font, string text)> Runs(string text)
     {
-        var runs = new List<(Font, string)>();
+        lock (runs)
+        {
+            if (runsChain != Volatile.Read(ref chains))
+            {
+                runs.Clear();
+                runsChain = Volatile.Read(ref chains);
+            }
+            if (runs.TryGetValue(text, out var known)) return known;
+            var cut = Cut(text);
+            if (runs.Count >= RunsKept) runs.Clear();
+            runs[text] = cut;
+            return cut;
+        }
+    }
+
+    private List<(Font font, string text)> Cut(string text)
+    {
+        var cut = new List<(Font, string)>();
         Font? current = null;
-        var run = new StringBuilder();
+        var start = 0;
+        var at = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             var font = FontFor(rune.Value);
-            if (!ReferenceEquals(font, current) && run.Length > 0)
+            if (!ReferenceEquals(font, current) && at > start)
             {
-                runs.Add((current!, run.ToString()));
-                run.Clear();
+                cut.Add((current!, text[start..at]));
+                start = at;
             }
             current = font;
-            run.Append(rune.ToString());
+            at += rune.Utf16SequenceLength;
         }
-        if (run.Length > 0) runs.Add((current!, run.ToString()));
-        return runs;
+        if (at > start) cut.Add((current!, start == 0 && at == text.Length ? text : text[start..at]));
+        return cut;
     }
 
     // Width and line height in pixels of one line of text at that pixel size.

@@ -14,6 +14,10 @@ public sealed class RenderTexture : Texture
 
     public int depth { get; }
 
+    // The 2D layer draws into it keeping premultiplied colour and true coverage, and draws it as a
+    // premultiplied texture: a picture composed here once looks as if its parts were drawn on the screen.
+    public bool premultipliedAlpha { get; set; }
+
     // The last frame's pixels, bottom row first; null without a window.
     public Texture2D? ReadPixels() => Rendering.Graphics.Backend?.ReadPixels(this);
 }

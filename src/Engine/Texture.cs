@@ -10,6 +10,9 @@ public abstract class Texture : Object
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
+    // Counts the changes of the pixels, so a picture made from this texture knows when to be made again.
+    public int updateCount => version;
+
     internal override void DestroyNow()
     {
         destroyed = true;

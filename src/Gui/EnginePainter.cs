@@ -5,7 +5,8 @@ namespace Gui;
 
 /// <summary>
 /// Draws the UI on the engine's screen-space 2D layer. Rounded corners and ellipses come from one
-/// generated disc texture; a blur is drawn as offset copies of the picture. Painting mode draws into the
+/// generated disc texture; a blur is drawn as offset copies of the picture (a still picture's copies once, into
+/// a texture that is drawn after that). Painting mode draws into the
 /// layer's render targets, reused from frame to frame while their size stays.
 /// </summary>
 public sealed class EnginePainter : IGuiPainter
@@ -23,6 +24,9 @@ public sealed class EnginePainter : IGuiPainter
     private List<RenderTexture> spare = [];
     private int frame = -1;
     private Texture2D? disc;
+    private readonly List<Blurred> blurs = [];
+    private int blursChecked = -1;
+    private const int MaxComposedSide = 4096;
 
     private Texture2D Disc => disc is not null && disc ? disc : disc = MakeDisc();
 
@@ -59,17 +63,93 @@ public sealed class EnginePainter : IGuiPainter
 
     public void DrawTexture(NTexture texture, Rect dest, Rgba tint, float blur = 0)
     {
+        DropUnusedBlurs();
         if (Resolve(texture) is not { } native) return;
         var c = ToEngine(tint);
+        if (blur <= 0)
+        {
+            Draw2D.Texture(native, ToEngine(dest), c, Order);
+            return;
+        }
+        // A still picture is blurred once into a texture of its own; one that changes every frame
+        // (a painted subtree) and one inside a painted subtree are blurred where they are drawn.
+        if (native is Texture2D && offscreen.Count == 0 && Composed(native, dest, tint, blur) is { } composed)
+            Draw2D.Texture(composed.Target, composed.Rect, Color.white, Order);
+        else
+            DrawBlurred(native, dest, c, blur);
+    }
+
+    // Two rings of faint copies around the picture soften it like a small blur kernel.
+    private static void DrawBlurred(Texture native, Rect dest, Color c, float blur)
+    {
         Draw2D.Texture(native, ToEngine(dest), c, Order);
-        if (blur <= 0) return;
-        // Two rings of faint copies around the picture soften it like a small blur kernel.
         var radius = blur * 4;
         var faint = c;
         faint.a *= 0.3f;
         foreach (var ring in new[] { radius, radius * 2 })
             foreach (var (x, y) in BlurTaps)
                 Draw2D.Texture(native, ToEngine(dest with { X = dest.X + x * ring, Y = dest.Y + y * ring }), faint, Order);
+    }
+
+    // The blurred picture in a target as large as the picture and the reach of its rings, on whole pixels
+    // so that it lands on the screen exactly as its copies would; drawn into the target only when it changed.
+    private (RenderTexture Target, ERect Rect)? Composed(Texture native, Rect dest, Rgba tint, float blur)
+    {
+        var pad = (int)MathF.Ceiling(blur * 8) + 1;
+        var left = MathF.Floor(dest.X) - pad;
+        var top = MathF.Floor(dest.Y) - pad;
+        var width = (int)(MathF.Ceiling(dest.Right) + pad - left);
+        var height = (int)(MathF.Ceiling(dest.Bottom) + pad - top);
+        if (width <= 0 || height <= 0 || width > MaxComposedSide || height > MaxComposedSide) return null;
+        var local = dest with { X = dest.X - left, Y = dest.Y - top };
+        var frameNow = Time.frameCount;
+        var entry = blurs.Find(b => b.Matches(native, local, tint, blur));
+        if (entry is null)
+        {
+            entry = blurs.Find(b => b.Frame != frameNow && b.Target.width == width && b.Target.height == height);
+            if (entry is null)
+            {
+                entry = new Blurred(new RenderTexture(width, height) { name = "GuiBlur", premultipliedAlpha = true });
+                blurs.Add(entry);
+            }
+            entry.Keep(native, local, tint, blur);
+            var outer = clips.ToArray();
+            Draw2D.BeginTarget(entry.Target);
+            DrawBlurred(native, local, ToEngine(tint), blur);
+            Draw2D.EndTarget();
+            foreach (var clip in outer) Draw2D.PushClip(ToEngine(clip));
+        }
+        entry.Frame = frameNow;
+        return (entry.Target, new ERect(left, top, width, height));
+    }
+
+    // Blurred pictures no longer drawn give their targets back.
+    private void DropUnusedBlurs()
+    {
+        if (blurs.Count == 0 || Time.frameCount == blursChecked) return;
+        blursChecked = Time.frameCount;
+        foreach (var b in blurs.Where(b => b.Frame < blursChecked - 1).ToList())
+        {
+            Engine.Object.Destroy(b.Target);
+            blurs.Remove(b);
+        }
+    }
+
+    private sealed class Blurred(RenderTexture target)
+    {
+        private Texture? source;
+        private int updates;
+        private Rect dest;
+        private Rgba tint;
+        private float blur;
+
+        public RenderTexture Target { get; } = target;
+        public int Frame { get; set; } = -1;
+
+        public bool Matches(Texture s, Rect d, Rgba t, float b) =>
+            ReferenceEquals(source, s) && updates == s.updateCount && dest == d && tint == t && blur == b && Target;
+
+        public void Keep(Texture s, Rect d, Rgba t, float b) => (source, updates, dest, tint, blur) = (s, s.updateCount, d, t, b);
     }
 
     public void DrawText(DynamicFont? font, string text, float x, float y, float size, Rgba color)

@@ -8,8 +8,9 @@ using Config;
 [AppFramework.Lua.LuaOpen]
 public sealed class ConfigManager : IConfigManager
 {
-    private List<IMessage> configList = [];
-    private Dictionary<int, IMessage> configDict = [];
+    private IMessage[] configList = [];
+    private Dictionary<int, IMessage>? configDict;
+    private Func<IMessage, int>? keyOf;
     private readonly Type configType;
     private readonly MessageDescriptor descriptor;
     private readonly Action<string> logError;
@@ -42,35 +43,44 @@ public sealed class ConfigManager : IConfigManager
         if (header.Count > (uint)blocks.Count)
             throw new ConfigFileException($"the header counts {header.Count} rows but the file holds {blocks.Count} data blocks");
 
-        var count = (int)header.Count;
-        var rows = new List<IMessage>(count);
-        var byKey = new Dictionary<int, IMessage>(count);
-        for (var index = 0; index < count; index++)
-        {
-            var row = ParseRow(blocks[index], index);
-            rows.Add(row);
-            byKey[keyOf(row)] = row;
-        }
+        var rows = new IMessage[(int)header.Count];
+        for (var index = 0; index < rows.Length; index++)
+            rows[index] = ParseRow(blocks[index], index);
 
         configList = rows;
-        configDict = byKey;
+        this.keyOf = keyOf;
+        configDict = null;
+    }
+
+    // Made at the first look-up by id: a table only ever listed, or not read at all, never pays for it.
+    // A key that two rows share finds the later row.
+    private Dictionary<int, IMessage> ByKey
+    {
+        get
+        {
+            if (configDict is { } known) return known;
+            var byKey = new Dictionary<int, IMessage>(configList.Length);
+            if (keyOf is { } read)
+                foreach (var row in configList) byKey[read(row)] = row;
+            return configDict = byKey;
+        }
     }
 
     public object? GetConfig(int id)
     {
-        if (configDict.TryGetValue(id, out var row))
+        if (ByKey.TryGetValue(id, out var row))
             return row;
         logError($"Config id {id} not found in {configType.FullName}!");
         return null;
     }
 
-    public bool HasConfig(int id) => configDict.ContainsKey(id);
+    public bool HasConfig(int id) => ByKey.ContainsKey(id);
 
     public object[] GetAll() => [.. configList];
 
     internal T[] GetAll<T>() where T : class
     {
-        var all = new T[configList.Count];
+        var all = new T[configList.Length];
         for (var i = 0; i < all.Length; i++)
             all[i] = (T)configList[i];
         return all;

@@ -26,6 +26,10 @@ public class ServerRequestQueueSender : BaseAsyncCommand
     private ServerProxy proxy;
     private ServerProxy? nextProxy;
 
+    // A request sent before the frame was drawn, by the late send, for the routine to take up.
+    private (IServerRequest Request, bool Login, IServerTransfer Transfer)? sentLate;
+    private bool idle;
+
     // One id per request, the same on every resend, so the server can tell a resend from a new request.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IServerRequest, object> requestIds = [];
     private long lastRequestId = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue) * (1L << 24);
@@ -45,7 +49,29 @@ public class ServerRequestQueueSender : BaseAsyncCommand
         }
         active = this;
         runner = CoroutineHelper.GetInstance();
+        if (runner.GetComponent<LateSend>() is null) runner.gameObject.AddComponent<LateSend>();
         running = CoroutineHelper.Run(Send());
+    }
+
+    // Sends a request asked for during this frame's updates before the frame is drawn, so its reply can
+    // come while the frame is drawn and be read at the start of the next: one frame a request, not two.
+    private sealed class LateSend : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            if (IsRunning) active?.SendWaiting();
+        }
+    }
+
+    private void SendWaiting()
+    {
+        if (!idle || sentLate is not null) return;
+        SwitchProxy();
+        var (request, login) = Pick();
+        // One without bytes is left to the routine, which reports it.
+        if (request is null || CreateRequest(request) is not { } envelope) return;
+        Debug.Log("Send server request " + request.Op);
+        sentLate = (request, login, AppServices.Current.Transport.Post(proxy.url, envelope));
     }
 
     private IEnumerator Send()
@@ -54,33 +80,48 @@ public class ServerRequestQueueSender : BaseAsyncCommand
         var failures = 0;
         while (true)
         {
-            SwitchProxy();
-            var (request, login) = Pick();
-            if (request is null)
+            IServerRequest? request;
+            bool login;
+            byte[]? envelope;
+            IServerTransfer? sent = null;
+            if (sentLate is { } late)
             {
-                yield return null;
-                continue;
+                sentLate = null;
+                (request, login, sent) = late;
+                envelope = null;
+            }
+            else
+            {
+                SwitchProxy();
+                (request, login) = Pick();
+                if (request is null)
+                {
+                    idle = true;
+                    yield return null;
+                    idle = false;
+                    continue;
+                }
+                Debug.Log("Send server request " + request.Op);
+                envelope = CreateRequest(request);
+                if (envelope is null)
+                {
+                    Debug.LogError($"Request {request.Op} has no bytes to send.");
+                    Complete(request, login, succeed: false);
+                    continue;
+                }
             }
 
             // The count follows the request across resends, so the reconnect question does come.
             if (!ReferenceEquals(request, last)) failures = 0;
             last = request;
-            Debug.Log("Send server request " + request.Op);
-
-            var envelope = CreateRequest(request);
-            if (envelope is null)
-            {
-                Debug.LogError($"Request {request.Op} has no bytes to send.");
-                Complete(request, login, succeed: false);
-                continue;
-            }
 
             byte[]? body = null;
             var transferred = false;
             var gaveUp = false;
             while (true)
             {
-                using var transfer = AppServices.Current.Transport.Post(proxy.url, envelope);
+                using var transfer = sent ?? AppServices.Current.Transport.Post(proxy.url, envelope!);
+                sent = null;
                 yield return new WaitUntil(() => transfer.Outcome != TransferOutcome.Pending || request.isDone);
                 if (request.isDone) break;
 

@@ -8,6 +8,25 @@ internal sealed class CoroutineScheduler
     private List<Coroutine> running = new();
     private List<Coroutine> spare = new();
 
+    // The tests of which routines are due, made once: a lambda over the clock would be garbage three times a frame.
+    private Clock? clock;
+    private readonly Func<Coroutine, bool> frameDue;
+    private readonly Func<Coroutine, bool> fixedDue;
+    private readonly Func<Coroutine, bool> endOfFrameDue;
+
+    public CoroutineScheduler()
+    {
+        frameDue = c => c.wait switch
+        {
+            Coroutine.Wait.Frame => clock!.frameCount >= c.readyFrame,
+            Coroutine.Wait.Seconds => clock!.frameCount >= c.readyFrame && clock.time >= c.until,
+            Coroutine.Wait.Operation => c.operation!.isDone,
+            _ => false,
+        };
+        fixedDue = c => c.wait == Coroutine.Wait.FixedStep && clock!.frameCount >= c.readyFrame;
+        endOfFrameDue = c => c.wait == Coroutine.Wait.EndOfFrame && clock!.frameCount >= c.readyFrame;
+    }
+
     public bool InEndOfFrame { get; private set; }
     public int Count => running.Count;
 
@@ -27,23 +46,25 @@ internal sealed class CoroutineScheduler
         return c;
     }
 
-    public void ResumeFrame(Clock clock) => Resume(c => c.wait switch
+    public void ResumeFrame(Clock clock)
     {
-        Coroutine.Wait.Frame => clock.frameCount >= c.readyFrame,
-        Coroutine.Wait.Seconds => clock.frameCount >= c.readyFrame && clock.time >= c.until,
-        Coroutine.Wait.Operation => c.operation!.isDone,
-        _ => false,
-    });
+        this.clock = clock;
+        Resume(frameDue);
+    }
 
-    public void ResumeFixed(Clock clock) =>
-        Resume(c => c.wait == Coroutine.Wait.FixedStep && clock.frameCount >= c.readyFrame);
+    public void ResumeFixed(Clock clock)
+    {
+        this.clock = clock;
+        Resume(fixedDue);
+    }
 
     public void ResumeEndOfFrame(Clock clock)
     {
         InEndOfFrame = true;
         try
         {
-            Resume(c => c.wait == Coroutine.Wait.EndOfFrame && clock.frameCount >= c.readyFrame);
+            this.clock = clock;
+            Resume(endOfFrameDue);
         }
         finally
         {

@@ -47,17 +47,32 @@ internal sealed class DrawList
     }
 
     // Render-texture groups first (in the order they were begun), the screen last; each sorted by order.
-    public List<DrawCommand2D> Sorted() => commands
-        .OrderBy(c => c.Target is null ? 1 : 0)
-        .ThenBy(c => c.Target is null ? 0 : FirstSequence(c.Target))
-        .ThenBy(c => c.Order).ThenBy(c => c.Sequence).ToList();
-
-    private long FirstSequence(RenderTexture target)
+    // The list is reused from frame to frame; what it returns holds until the next call.
+    public List<DrawCommand2D> Sorted()
     {
+        firstOfTarget.Clear();
         foreach (var c in commands)
-            if (ReferenceEquals(c.Target, target)) return c.Sequence;
-        return 0;
+            if (c.Target is { } t) firstOfTarget.TryAdd(t, c.Sequence);
+        sorted.Clear();
+        sorted.AddRange(commands);
+        sorted.Sort(byGroupThenOrder);
+        return sorted;
     }
+
+    private readonly List<DrawCommand2D> sorted = new();
+    private readonly Dictionary<RenderTexture, long> firstOfTarget = new(ReferenceEqualityComparer.Instance);
+
+    private Comparison<DrawCommand2D> byGroupThenOrder => groupThenOrder ??= (a, b) =>
+    {
+        var c = (a.Target is null ? 1 : 0).CompareTo(b.Target is null ? 1 : 0);
+        if (c == 0) c = GroupOf(a).CompareTo(GroupOf(b));
+        if (c == 0) c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private Comparison<DrawCommand2D>? groupThenOrder;
+
+    private long GroupOf(DrawCommand2D c) => c.Target is { } t ? firstOfTarget[t] : 0;
 
     public void Clear()
     {

@@ -10,9 +10,12 @@ internal sealed class FontCache : IDisposable
 
     public Rl.Font this[Font font] => fonts[font].font;
 
+    // This frame's characters per font, reused from frame to frame.
+    private readonly Dictionary<Font, HashSet<int>> wanted = new();
+
     public void Prepare(IReadOnlyList<DrawCommand2D> commands)
     {
-        var wanted = new Dictionary<Font, HashSet<int>>();
+        foreach (var set in wanted.Values) set.Clear();
         foreach (var c in commands)
         {
             if (c.Kind != DrawKind2D.Text || c.Font is null || c.Text is null) continue;
@@ -24,6 +27,7 @@ internal sealed class FontCache : IDisposable
         }
         foreach (var (font, set) in wanted)
         {
+            if (set.Count == 0) continue;
             if (fonts.TryGetValue(font, out var have) && set.IsSubsetOf(have.codepoints)) continue;
             var all = new HashSet<int>(set);
             for (var c = 32; c < 127; c++)

@@ -177,12 +177,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             {
                 if (clip is not null) RaylibApi.EndScissorMode();
                 clip = null;
-                if (target is not null) RaylibApi.EndTextureMode();
+                if (target is not null) EndTarget(target);
                 target = c.Target;
                 if (target is not null)
                 {
                     RaylibApi.BeginTextureMode(targets.Get(target));
                     RaylibApi.ClearBackground(new Rl.Color(0, 0, 0, 0));
+                    if (target.premultipliedAlpha) BeginComposing();
                 }
             }
             if (c.Clip != clip)
@@ -194,8 +195,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             Draw(c);
         }
         if (clip is not null) RaylibApi.EndScissorMode();
-        if (target is not null) RaylibApi.EndTextureMode();
+        if (target is not null) EndTarget(target);
     }
+
+    // Colour blends as on the screen; coverage adds up as "over" does, so the target can be drawn premultiplied.
+    private static void BeginComposing()
+    {
+        Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RaylibApi.BeginBlendMode(Rl.BlendMode.CustomSeparate);
+    }
+
+    private static void EndTarget(RenderTexture target)
+    {
+        if (target.premultipliedAlpha) RaylibApi.EndBlendMode();
+        RaylibApi.EndTextureMode();
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private void Draw(DrawCommand2D c)
     {
@@ -227,7 +246,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 if (textures.Get(t) is not { } tx) break;
                 // Textures keep the bottom row first: a negative source height draws them upright.
                 var source = new Rl.Rectangle(c.Uv.x * tx.Width, c.Uv.y * tx.Height, c.Uv.width * tx.Width, -c.Uv.height * tx.Height);
-                RaylibApi.DrawTexturePro(tx, source, rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(c.Color));
+                var premultiplied = t is RenderTexture { premultipliedAlpha: true };
+                if (premultiplied) RaylibApi.BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
+                var tint = premultiplied ? new Color(c.Color.r * c.Color.a, c.Color.g * c.Color.a, c.Color.b * c.Color.a, c.Color.a) : c.Color;
+                RaylibApi.DrawTexturePro(tx, source, rect, System.Numerics.Vector2.Zero, c.Rotation, ToRl(tint));
+                if (!premultiplied) break;
+                RaylibApi.EndBlendMode();
+                if (c.Target is { premultipliedAlpha: true }) BeginComposing();
                 break;
             case DrawKind2D.Text when c.Font is not null && c.Text is not null:
                 var x = c.Rect.x;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Google.Protobuf;
 using Network;
@@ -25,6 +26,38 @@ public class SenderTests : NetTest
         Assert.Equal(2, Transport.Posts.Count);
         Assert.Equal((int)OpCode.UserAccount, Transport.Last.Part.Cmd);
         Assert.False(second.isDone);
+    }
+
+    [Fact]
+    public void A_request_asked_after_the_last_reply_is_read_leaves_in_that_same_frame()
+    {
+        Frames();
+        var asked = new List<RawServerRequest>();
+        IEnumerator Chain()
+        {
+            // Asked by a routine of its own that runs after the sender's in the frame, as a script's does.
+            yield return null;
+            for (var i = 0; i < 3; i++)
+            {
+                var request = Raw((int)OpCode.UserData);
+                asked.Add(request);
+                yield return request;
+            }
+        }
+        CoroutineHelper.Run(Chain());
+
+        var postedByFrame = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Frames();
+            postedByFrame.Add(Transport.Posts.Count);
+            // The reply comes between frames, as from the network while a frame is drawn.
+            Transport.Last.Reply(ScriptedTransport.Answer((int)OpCode.UserData));
+        }
+        Frames();
+
+        Assert.Equal([1, 2, 3], postedByFrame);
+        Assert.All(asked, r => Assert.True(r.Succeed));
     }
 
     [Fact]
