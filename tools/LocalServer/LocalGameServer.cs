@@ -23,6 +23,9 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
     private WebApplication? web;
     private ServerDatabase? database;
 
+    // Faults of the replies (slow, cut), kept across stops and starts.
+    public ApiFaults Faults { get; } = new();
+
     // "http://127.0.0.1:PORT", without a trailing slash; null while stopped.
     public string? BaseUrl { get; private set; }
 
@@ -44,7 +47,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         var db = new ServerDatabase(options.DatabasePath);
         try
         {
-            var app = Build(options, db);
+            var app = Build(options, db, Faults);
             await app.StartAsync(cancellation);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single().TrimEnd('/');
             (web, database, BaseUrl) = (app, db, address);
@@ -132,7 +135,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
     private T Service<T>() where T : notnull =>
         (web ?? throw new InvalidOperationException("The server is not running.")).Services.GetRequiredService<T>();
 
-    private static WebApplication Build(LocalServerOptions options, ServerDatabase db)
+    private static WebApplication Build(LocalServerOptions options, ServerDatabase db, ApiFaults faults)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -216,6 +219,7 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
             foreach (var group in s.GetServices<IOpHandlerGroup>()) group.Register(table);
             return table;
         });
+        services.AddSingleton(faults);
         services.AddSingleton<ApiEndpoint>();
         services.AddSingleton(options.Platform ?? new PlatformServices());
         services.AddSingleton(s => new FailureReportEndpoint(

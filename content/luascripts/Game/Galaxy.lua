@@ -27,28 +27,28 @@ function Galaxy.ShowShareButton()
     end
 end
 
+-- The galaxy comes and goes (the map takes its place and gives it back): the clock waits for it
+-- and, each time it is back, shows the share button again.
 local function Clock()
-    while Screen() == nil do
-        if not AppFacade:HasSystem("Planet.PlanetSystem") then
-            running = false
-            return
-        end
-        coroutine.yield(nil)
-    end
     local clock = CS.Planet.PlanetTime()
-    Galaxy.ShowShareButton()
+    local back = true
     while true do
         local screen = Screen()
         if screen == nil then
-            running = false
-            return
+            back = true
+            coroutine.yield(nil)
+        else
+            if back then
+                Galaxy.ShowShareButton()
+                back = false
+            end
+            screen:LoadPlanetTime(clock:GetTime())
+            coroutine.yield(CS.Engine.WaitForSeconds(Galaxy.ClockSeconds))
         end
-        screen:LoadPlanetTime(clock:GetTime())
-        coroutine.yield(CS.Engine.WaitForSeconds(Galaxy.ClockSeconds))
     end
 end
 
--- Started when the galaxy opens; one clock at a time.
+-- Started when the galaxy first opens; one clock at a time, for the rest of the run.
 function Galaxy.Start()
     if running then
         return

@@ -22,6 +22,8 @@ local Commands = {
     { "PaymentCodeOpenMediatorCommand", "Game/Store/PaymentCodeCommand" },
     { "CourseSelectSubSystem", "CourseSelect/Commands/SubSystemCommand" },
     { "NotiNewMapRecordNewDataCommand", "Game/Commands/NewMapRecordCommand" },
+    { "NotiNewMapShowNewMapBoxCommand", "Game/Commands/NewMapBoxCommand" },
+    { "Records_RefreshAccount", "Game/Commands/AccountRefreshCommand" },
     { "NotificationStatics_LoadUnlockInfoCommand", "Game/Commands/LoadUnlockInfoCommand" },
     { "ExperienceRegisterMediatorCommand", "Game/Commands/ExperienceRegisterCommand" },
     { "Tutorial_header_Trigger_PlanetMap_Command", "Game/Commands/TutorialTriggerCommand" },

@@ -9,6 +9,7 @@ public static class GalaxyExits
     public const string MainScene = "Main";
     public const string CourseSelectSystem = "CourseSelect/System";
     public const string MainPageSystem = "MainPage/MainPageSystem";
+    public const string HomeCard = "Game/Home/HomeMediator";
     public const string CourseSelectJumpKey = "CourseSelect_Jump_";
 
     public static void LeaveForCourseSelect(int courseId)

@@ -84,6 +84,8 @@ public class PlanetMediator : BaseUIMediator
         // The galaxy is the home under every other screen: what opens over it stays on top.
         mUI.SortingOrder = UISortingOrder.Default - 1;
         LookUp(mUI);
+        if (uiController is not null) uiController.Changed += ShowHomeCard;
+        ShowHomeCard(true);
         Bind(mapBtn, OnClickMapBtn);
         Bind(studyBtn, OnClickStudyBtn);
         if (idotList is not null)
@@ -443,9 +445,17 @@ public class PlanetMediator : BaseUIMediator
         pController?.ChangeToRotateMode();
     }
 
+    // The offers faded the HUD out: the galaxy comes back with it.
+    private void BringBackHud()
+    {
+        IsShowingBasicPlanetUI = true;
+        FadeInTransition?.Play();
+    }
+
     private void OnAnimEvent_ChangeUI_SolarSystem()
     {
         ShowDefaultUI();
+        BringBackHud();
         pController?.BackToNormalMode();
         planetManager?.ShowAllPlanet();
         if (btnCrearteStar is not null) btnCrearteStar.Visible = true;
@@ -456,6 +466,7 @@ public class PlanetMediator : BaseUIMediator
     public void OnAnimEvent_ChangeUI_SolarSystem_NewPlanet()
     {
         ShowDefaultUI();
+        BringBackHud();
         pController?.BackToNormalMode();
         planetManager?.ShowAllPlanet();
         DisposePreview();
@@ -753,8 +764,23 @@ public class PlanetMediator : BaseUIMediator
 
     private static void SetDot(GComponent? item, int page) => SetPage(item?.GetController("button"), page);
 
+    // The child's card heads the galaxy page only: the creation page has its way back where the card
+    // stands, and the screens that take the galaxy's place (the map) have their own header.
+    private static void ShowHomeCard(Controller page) => ShowHomeCard(page.SelectedIndex == 0);
+
+    private static void ShowHomeCard(bool shown)
+    {
+        if (AppFacade.GetInstance().RetrieveMediator(GalaxyExits.HomeCard) is AppFramework.Lua.LuaMediator { ViewComponent: GComponent card })
+            card.Visible = shown;
+    }
+
     public override void OnRemove()
     {
+        if (uiController is not null)
+        {
+            uiController.Changed -= ShowHomeCard;
+        }
+        ShowHomeCard(false);
         wrapper.Dispose();
         if (voiceObject is not null && voiceObject) Engine.Object.Destroy(voiceObject);
         base.OnRemove();

@@ -13,7 +13,13 @@ public class ShowPlanetMapCommand : BaseCommand
 
     public override void Execute(INotification notification)
     {
-        var id = notification.Body is int planet ? planet : 0;
+        // An int from the core; the scripts' integers arrive as longs.
+        var id = notification.Body switch
+        {
+            int planet => planet,
+            long planet when planet is >= int.MinValue and <= int.MaxValue => (int)planet,
+            _ => 0,
+        };
         SendNotification(LoadingNoti.LoadWaitTime, new LoadingData_WaitTime
         {
             duration = Duration,

@@ -75,6 +75,8 @@ public class PlaceObjectCommand : BaseAsyncCommand
             yield break;
         }
         facade.SendNotification(Noti.PlayAudio, row.Voice);
+        // The server took the good's price: the crystals shown follow its figure.
+        facade.SendNotification(LocalUserInfoHelper.RefreshAccountNotification);
         Report("1", vo.Id);
         Debug.Log($"Placed good {vo.ConfigId} at {vo.Coord} as {vo.Id}.");
         MapMediator.SendTutorial(new Dictionary<string, object?>

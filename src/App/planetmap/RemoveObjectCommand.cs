@@ -29,6 +29,8 @@ public class RemoveObjectCommand : BaseAsyncCommand
             facade.SendNotification(Noti.PlayAudio, DestroySound);
             MapManager.Current?.RemovePlanetObj(id);
             facade.RetrieveProxy<MapProxy>()?.RemovePlanetObj(id);
+            // Part of the price came back on the server.
+            facade.SendNotification(LocalUserInfoHelper.RefreshAccountNotification);
         }
         var result = ok ? "1" : "0";
         EventLogUtils.Event(AnalyticsEvent, new Dictionary<string, string>

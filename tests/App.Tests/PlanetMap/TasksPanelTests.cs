@@ -175,7 +175,14 @@ public sealed class TasksPanelTests : IDisposable
         Assert.Equal([Noti.OpenCourseSelected], w.Sent.Select(s => s.Name));
         var trial = Assert.Single(w.Heard);
         Assert.Equal(MapTasksPanel.ExperienceRegister, trial.Name);
-        Assert.Equal("4", Assert.IsType<Dictionary<string, object?>>(trial.Body)["openType"]);
+        // A script table while a script machine runs in this process, a plain map otherwise.
+        var openType = trial.Body switch
+        {
+            NLua.LuaTable table => table["openType"],
+            Dictionary<string, object?> map => map["openType"],
+            var other => other,
+        };
+        Assert.Equal("4", openType);
         Assert.Null(w.Panel.Gate);
     }
 

@@ -8,7 +8,7 @@ namespace LocalServer.Api;
 
 // Answers the request envelope. Envelopes and sign-in replies carry the login token, so neither is
 // ever logged: log lines name operation codes, user ids and result codes only.
-internal sealed class ApiEndpoint(OpTable table, Sessions sessions, AnsweredRequests answered, ILogger<ApiEndpoint> log)
+internal sealed class ApiEndpoint(OpTable table, Sessions sessions, AnsweredRequests answered, ApiFaults faults, ILogger<ApiEndpoint> log)
 {
     public const int MaxBodyBytes = 1 << 20;
     private const int MaxParts = 16;
@@ -41,7 +41,24 @@ internal sealed class ApiEndpoint(OpTable table, Sessions sessions, AnsweredRequ
             return;
         }
 
-        await Write(http, StatusCodes.Status200OK, Answer(envelope, ClientLimits.KeyOf(http)));
+        var fault = faults.Take(envelope.Msgarr.Select(m => m.Cmd));
+        var reply = Answer(envelope, ClientLimits.KeyOf(http));
+        switch (fault?.Kind)
+        {
+            case ApiFaultKind.Slow:
+                await Task.Delay(fault.Pause, http.RequestAborted);
+                break;
+            case ApiFaultKind.Cut:
+                log.LogInformation("Reply cut off as asked");
+                var bytes = reply.ToByteArray();
+                http.Response.StatusCode = StatusCodes.Status200OK;
+                http.Response.ContentLength = bytes.Length;
+                await http.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+                await http.Response.Body.FlushAsync();
+                http.Abort();
+                return;
+        }
+        await Write(http, StatusCodes.Status200OK, reply);
     }
 
     private CommonResp Answer(CommonReq envelope, string client)

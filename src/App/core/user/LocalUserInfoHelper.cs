@@ -59,6 +59,9 @@ public partial class LocalUserInfoHelper : BaseProxy
 
     public int GetUserUnlockLevel() => userAccountInfo?.unlockLevel ?? 0;
 
+    // Asks the scripts to read the account figures again after the server changed them.
+    public const string RefreshAccountNotification = "Records_RefreshAccount";
+
     public int GetGoldNumAll() => userAccountInfo?.jiejingCount ?? 0;
 
     public int GetFootPrintMain() => userAccountInfo?.footprintMain ?? 0;
