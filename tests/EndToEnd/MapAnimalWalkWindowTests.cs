@@ -3,6 +3,7 @@ using Desktop;
 using Engine;
 using PlanetMap;
 using TestSupport;
+using static EndToEnd.MapWindow;
 
 namespace EndToEnd;
 
@@ -19,19 +20,6 @@ public sealed class MapAnimalWalkWindowTests : IDisposable
     private readonly string data = Directory.CreateTempSubdirectory("endtoend-map-walk-").FullName;
 
     public void Dispose() => SharedContent.TryDelete(data);
-
-    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
-            host.Frame();
-        }
-        return true;
-    }
-
-    private static bool MapUp() => AppFacade.GetInstance().RetrieveMediator<MapMediator>() is not null && MapManager.Grid is not null;
 
     // Orange fox fur in a box around a screen point (bottom-up y, as the camera gives it).
     private static int Fur(Texture2D image, Vector3 at, int half = 24)

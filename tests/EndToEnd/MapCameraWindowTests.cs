@@ -3,6 +3,7 @@ using Desktop;
 using Engine;
 using PlanetMap;
 using TestSupport;
+using static EndToEnd.MapWindow;
 
 namespace EndToEnd;
 
@@ -28,17 +29,6 @@ public sealed class MapCameraWindowTests : IDisposable
         lines.Add($"{PanFrom + 60} scroll 40");
         lines.Add($"{PanFrom + 120} move 640 360");
         return string.Join('\n', lines);
-    }
-
-    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
-            host.Frame();
-        }
-        return true;
     }
 
     [WindowFact]

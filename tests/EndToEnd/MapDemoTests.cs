@@ -3,6 +3,7 @@ using Desktop;
 using Engine;
 using PlanetMap;
 using TestSupport;
+using static EndToEnd.MapWindow;
 
 namespace EndToEnd;
 
@@ -28,19 +29,6 @@ public sealed class MapDemoTests : IDisposable
         lines.Add($"{PaintFrom + 60} release 0");
         return string.Join('\n', lines);
     }
-
-    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
-            host.Frame();
-        }
-        return true;
-    }
-
-    private static bool MapUp() => AppFacade.GetInstance().RetrieveMediator<MapMediator>() is not null && MapManager.Grid is not null;
 
     private HostOptions Options(InputReplay? replay = null) => new()
     {

@@ -4,6 +4,7 @@ using Engine;
 using Network;
 using PlanetMap;
 using TestSupport;
+using static EndToEnd.MapWindow;
 
 namespace EndToEnd;
 
@@ -31,19 +32,6 @@ public sealed class MapPlacementDemoTests : IDisposable
         $"{From + 124} move {X} {Y}", $"{From + 125} press 0", $"{From + 127} release 0",
         $"{From + 140} keydown R", $"{From + 142} keyup R",
         $"{From + 200} keydown Delete", $"{From + 202} keyup Delete");
-
-    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
-            host.Frame();
-        }
-        return true;
-    }
-
-    private static bool MapUp() => AppFacade.GetInstance().RetrieveMediator<MapMediator>() is not null && MapManager.Grid is not null;
 
     [WindowFact]
     public void A_good_placed_by_press_and_release_stands_where_the_pointer_was_and_turns_by_key()

@@ -4,6 +4,7 @@ using Engine;
 using Gui;
 using PlanetMap;
 using TestSupport;
+using static EndToEnd.MapWindow;
 
 namespace EndToEnd;
 
@@ -45,17 +46,6 @@ public sealed class MapScreenWindowTests : IDisposable
         // The last event only marks the frame at which the buttons are looked at.
         lines.AddRange([$"{From + 200} move {MapX} {MapY}", $"{From + 201} press 0", $"{From + 203} release 0", $"{From + 230} move {MapX} {MapY}"]);
         return string.Join('\n', lines);
-    }
-
-    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 120)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
-            host.Frame();
-        }
-        return true;
     }
 
     private static MapMediator? Screen => AppFacade.GetInstance().RetrieveMediator<MapMediator>();

@@ -5,6 +5,7 @@ using Gui;
 using Network;
 using PlanetMap;
 using TestSupport;
+using static EndToEnd.MapWindow;
 
 namespace EndToEnd;
 
@@ -164,17 +165,6 @@ public sealed class TasksPanelWindowTests : IDisposable
         var item = screen.List!.GetChildAt(index);
         screen.List.OnClickItem.Call(new EventContext(item, item));
         return screen.ListItems[index].GetPlanetObjectID().ToString();
-    }
-
-    private static bool Run(DesktopHost host, Func<bool> condition, double seconds = 120)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
-            host.Frame();
-        }
-        return true;
     }
 
     // The close button of the item box, as a tap on it would.
