@@ -41,8 +41,8 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
 
     public void Prepare(HostOptions host)
     {
-        // The scripts' protobuf table is the slowest thing they ask for first: made while the window opens.
-        AppFramework.Lua.LuaProtoTypes.WarmUp();
+        // The scripts' protobuf table and other slow first calls are made while the window opens.
+        _ = StartupWarmUp.Start();
         var data = host.DataPath ?? HostOptions.DefaultDataPath;
         Directory.CreateDirectory(data);
         var cache = ContentCache.Open(contentOutput ?? Path.Combine(data, ContentFolder), keyFolder: data);

@@ -19,6 +19,11 @@ public sealed class PersistenceTests : IDisposable
             PlayerPrefs.SetString("userID", "42");
             PlayerPrefs.SetInt("count", -7);
             PlayerPrefs.SetFloat("volume", 0.75f);
+            // Text that must be escaped, and floats at the ends of their range, come back exactly.
+            PlayerPrefs.SetString("名字 \"q\"", "小明\n\\\t\u0001</b>");
+            PlayerPrefs.SetFloat("tiny", float.Epsilon);
+            PlayerPrefs.SetFloat("huge", -float.MaxValue);
+            PlayerPrefs.SetFloat("tenth", 0.1f);
             PlayerPrefs.SetString("gone", "x");
             PlayerPrefs.DeleteKey("gone");
             PlayerPrefs.Save();
@@ -28,6 +33,10 @@ public sealed class PersistenceTests : IDisposable
             Assert.Equal("42", PlayerPrefs.GetString("userID"));
             Assert.Equal(-7, PlayerPrefs.GetInt("count"));
             Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+            Assert.Equal("小明\n\\\t\u0001</b>", PlayerPrefs.GetString("名字 \"q\""));
+            Assert.Equal(float.Epsilon, PlayerPrefs.GetFloat("tiny"));
+            Assert.Equal(-float.MaxValue, PlayerPrefs.GetFloat("huge"));
+            Assert.Equal(0.1f, PlayerPrefs.GetFloat("tenth"));
             Assert.False(PlayerPrefs.HasKey("gone"));
             Assert.Equal("fallback", PlayerPrefs.GetString("missing", "fallback"));
             Assert.Equal(0, PlayerPrefs.GetInt("userID"));

@@ -49,13 +49,13 @@ public sealed class AssetBundleManifest
     }
 
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(
-        new Record(order.Select(n => new BundleRecord(n, direct[n])).ToArray()));
+        new Record(order.Select(n => new BundleRecord(n, direct[n])).ToArray()), ManifestJson.Default.Record);
 
     public static AssetBundleManifest? FromJson(byte[] json)
     {
         try
         {
-            var record = JsonSerializer.Deserialize<Record>(json);
+            var record = JsonSerializer.Deserialize(json, ManifestJson.Default.Record);
             // A bundle without a name, or a dependency that names none, makes the whole manifest unreadable.
             if (record?.bundles is null || record.bundles.Any(b => b?.name is null || b.dependencies?.Any(d => d is null) == true))
                 return null;
@@ -67,7 +67,12 @@ public sealed class AssetBundleManifest
         }
     }
 
-    private sealed record Record(BundleRecord[] bundles);
+    internal sealed record Record(BundleRecord[] bundles);
 
-    private sealed record BundleRecord(string name, string[] dependencies);
+    internal sealed record BundleRecord(string name, string[] dependencies);
 }
+
+// Made at build time: the serializer's first look at a type by reflection is slow, and the manifest is
+// read on every start.
+[System.Text.Json.Serialization.JsonSerializable(typeof(AssetBundleManifest.Record))]
+internal sealed partial class ManifestJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -8,6 +8,9 @@ public sealed class BundleEntry
     // No asset of ours comes near this; a larger one is a damaged or hostile bundle.
     public const int MaxBytes = 64 * 1024 * 1024;
 
+    // A declared size above this is not trusted even to size a buffer.
+    private const int SizeHintLimit = 16 * 1024 * 1024;
+
     private readonly ZipArchiveEntry zip;
 
     internal BundleEntry(AssetBundle bundle, ZipArchiveEntry zip, AssetKind kind)
@@ -30,7 +33,9 @@ public sealed class BundleEntry
         try
         {
             using var stream = zip.Open();
-            using var copy = new MemoryStream();
+            // The declared size only sizes the first buffer (a large font is then copied once, not grown
+            // through every doubling); what is read is still counted against the limit.
+            using var copy = new MemoryStream(zip.Length is > 0 and <= SizeHintLimit ? (int)zip.Length : 0);
             var buffer = new byte[81920];
             int read;
             while ((read = stream.Read(buffer)) > 0)
@@ -39,7 +44,7 @@ public sealed class BundleEntry
                     throw Damaged($"it is larger than {MaxBytes / (1024 * 1024)} MB");
                 copy.Write(buffer, 0, read);
             }
-            return copy.ToArray();
+            return copy.Length == copy.Capacity ? copy.GetBuffer() : copy.ToArray();
         }
         catch (Exception e) when (e is InvalidDataException or NotSupportedException or IOException)
         {

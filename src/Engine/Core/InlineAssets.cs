@@ -30,15 +30,24 @@ internal static class InlineAssets
         var mesh = new Mesh
         {
             vertices = Vectors3(root, "vertices"),
-            uv = Floats(root, "uv").Chunk(2).Select(v => new Vector2(v[0], v[1])).ToArray(),
+            uv = Groups(Floats(root, "uv"), 2, (f, i) => new Vector2(f[i], f[i + 1])),
         };
         if (root.TryGetProperty("name", out var name) && name.GetString() is { } text)
             mesh.name = text;
         if (root.TryGetProperty("colors", out _))
-            mesh.colors = Floats(root, "colors").Chunk(4).Select(c => new Color(c[0], c[1], c[2], c[3])).ToArray();
-        mesh.triangles = root.GetProperty("triangles").EnumerateArray().Select(t => t.GetInt32()).ToArray();
-        if (mesh.triangles.Any(t => t < 0 || t >= mesh.vertices.Length))
-            throw new IndexOutOfRangeException("a triangle names a vertex the mesh does not have");
+            mesh.colors = Groups(Floats(root, "colors"), 4, (f, i) => new Color(f[i], f[i + 1], f[i + 2], f[i + 3]));
+        var triangles = root.GetProperty("triangles");
+        var indices = new int[triangles.GetArrayLength()];
+        var vertexCount = mesh.vertexCount;
+        var n = 0;
+        foreach (var t in triangles.EnumerateArray())
+        {
+            var index = t.GetInt32();
+            if (index < 0 || index >= vertexCount)
+                throw new IndexOutOfRangeException("a triangle names a vertex the mesh does not have");
+            indices[n++] = index;
+        }
+        mesh.triangles = indices;
         if (root.TryGetProperty("normals", out _))
             mesh.normals = Vectors3(root, "normals");
         else
@@ -81,11 +90,27 @@ internal static class InlineAssets
         return new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
     }
 
-    private static float[] Floats(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var array) ? array.EnumerateArray().Select(v => v.GetSingle()).ToArray() : [];
+    // Plain loops: a template's meshes are read while the first screen waits.
+    private static float[] Floats(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var array)) return [];
+        var values = new float[array.GetArrayLength()];
+        var n = 0;
+        foreach (var v in array.EnumerateArray()) values[n++] = v.GetSingle();
+        return values;
+    }
 
     private static Vector3[] Vectors3(JsonElement root, string name) =>
-        Floats(root, name).Chunk(3).Select(v => new Vector3(v[0], v[1], v[2])).ToArray();
+        Groups(Floats(root, name), 3, (f, i) => new Vector3(f[i], f[i + 1], f[i + 2]));
+
+    // Consecutive runs of size numbers; a short last run is an error, as a vertex needs all its numbers.
+    private static T[] Groups<T>(float[] values, int size, Func<float[], int, T> make)
+    {
+        if (values.Length % size != 0) throw new IndexOutOfRangeException($"the numbers do not come in groups of {size}");
+        var groups = new T[values.Length / size];
+        for (var i = 0; i < groups.Length; i++) groups[i] = make(values, i * size);
+        return groups;
+    }
 
     private static Vector2? Pair(JsonElement root, string name) =>
         Floats(root, name) is [var x, var y] ? new Vector2(x, y) : null;

@@ -60,7 +60,9 @@ internal sealed class KeyValueFile
         Dirty = true;
     }
 
-    private static bool IsStorable(double value) => double.IsFinite(value) && Math.Abs(value) <= float.MaxValue;
+    // The largest float is written as its shortest text, which reads back a hair above it as a double:
+    // what counts is that the number rounds to a finite float.
+    private static bool IsStorable(double value) => float.IsFinite((float)value);
 
     // The damaged file is moved aside (keeping its mode) so nothing is silently thrown away.
     private void SetAside()
@@ -122,14 +124,34 @@ internal sealed class KeyValueFile
         Dirty = true;
     }
 
+    // Written by hand: the serializer's first use of a type costs a start-up tens of milliseconds.
+    private string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("strings");
+            foreach (var (key, value) in strings) json.WriteString(key, value);
+            json.WriteEndObject();
+            json.WriteStartObject("ints");
+            foreach (var (key, value) in ints) json.WriteNumber(key, value);
+            json.WriteEndObject();
+            json.WriteStartObject("floats");
+            foreach (var (key, value) in floats) json.WriteNumber(key, value);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     // A failed write is logged, never thrown: the values stay in memory, marked unsaved, for the next try.
     public bool Save()
     {
         if (!Dirty) return true;
         try
         {
-            var json = JsonSerializer.Serialize(new { strings, ints, floats });
-            AtomicFile.WriteAllText(path, json, mode);
+            AtomicFile.WriteAllText(path, ToJson(), mode);
             Dirty = false;
             failing = false;
             return true;

@@ -20,6 +20,14 @@ public sealed class ServerDatabase : IDisposable
         if (path is not null && !OperatingSystem.IsWindows()) KeepPrivate(path);
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
+        // A write-ahead log: a commit is one append instead of a rollback journal written, synced and
+        // deleted, so an answer that writes is not held up by the disk. A commit the server answered
+        // survives the process being killed; the log is folded into the file as it grows and at close.
+        if (path is not null)
+        {
+            connection.Execute("PRAGMA journal_mode = WAL");
+            connection.Execute("PRAGMA synchronous = NORMAL");
+        }
         Schema.Apply(connection);
     }
 

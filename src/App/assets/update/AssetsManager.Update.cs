@@ -93,9 +93,10 @@ public partial class AssetsManager
         }
         var launch = serverVersions.Count == 0;
         Debug.Log("load version : " + versionUrl);
+        // The table and its signature are fetched side by side: neither needs the other to be asked for.
         var tableRead = FileUtils.ReadAllTextFromWebUrl(versionUrl);
+        var signatureRead = FileUtils.ReadAllTextFromWebUrl(Utility.GetDownloadURL(ContentSignature.SignatureFile)).Begin();
         yield return tableRead.Enumerator;
-        var signatureRead = FileUtils.ReadAllTextFromWebUrl(Utility.GetDownloadURL(ContentSignature.SignatureFile));
         yield return signatureRead.Enumerator;
         if (!ContentSignature.Verify(tableRead.Text, signatureRead.Text, FileUtils.ReadAllTextFromPackage(ContentSignature.PublicKeyFile)))
         {

@@ -24,13 +24,30 @@ public static partial class FileUtils
 
         public IEnumerator Enumerator { get; }
 
+        // Sends the first request now rather than when the text is first waited for, so two texts
+        // asked one after the other travel side by side.
+        public AsyncText Begin()
+        {
+            if (request is null) Send();
+            return this;
+        }
+
+        private WebRequest Send()
+        {
+            request = WebRequest.Get(url);
+            request.SendWebRequest();
+            sentAt = Time.realtimeSinceStartupAsDouble;
+            return request;
+        }
+
+        private double sentAt;
+
         private IEnumerator Fetch()
         {
             while (true)
             {
-                request = WebRequest.Get(url);
-                request.SendWebRequest();
-                var started = Time.realtimeSinceStartupAsDouble;
+                var request = this.request ?? Send();
+                var started = sentAt;
                 var timedOut = false;
                 while (!request.isDone)
                 {

@@ -1,0 +1,33 @@
+using Engine;
+using Engine.Bundles;
+
+namespace Desktop;
+
+// The first call of some start-up steps is slow for reasons of its own (type metadata looked up by
+// reflection, assemblies loaded, indexes made) and none of them needs the window or the main thread:
+// they are paid on a pool thread while the window opens, so the loading screen does not wait for them.
+// Each warms a cache the main thread then finds made; a warm-up that fails costs only its time.
+internal static class StartupWarmUp
+{
+    public static Task Start() => Task.WhenAll(AppFramework.Lua.LuaProtoTypes.WarmUp(), Task.Run(() =>
+    {
+        // The scene and template readers look component classes up by name through one index.
+        Try(() => ComponentTypes.Resolve(nameof(Transform)));
+        // The asset manifest is the first data asset read, through the serializer's reflection.
+        Try(() => DataAsset.Deserialize(DataAsset.Serialize(new Plugins.Stowage.AssetsManifest())));
+        // The script machine's first state loads the assemblies and bridge types every later one uses.
+        Try(() => new NLua.Lua().Dispose());
+    }));
+
+    private static void Try(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogWarning($"A start-up warm-up step failed (the step pays its own start-up later): {e.Message}");
+        }
+    }
+}
