@@ -11,7 +11,11 @@ public sealed class Flags(string program, string summary)
     private string? positionals;
 
     // A flag with a value; check turns the value into an error message, or null when it is taken.
-    public Flags Option(string name, string value, string description, Func<string, string?> check)
+    public Flags Option(string name, string value, string description, Func<string, string?> check) =>
+        Option(name, value, () => description, check);
+
+    // The line of help made only when the help is shown (it may cost more than the parse).
+    public Flags Option(string name, string value, Func<string> description, Func<string, string?> check)
     {
         flags.Add(new Flag(name, value, description, check, null));
         return this;
@@ -19,7 +23,7 @@ public sealed class Flags(string program, string summary)
 
     public Flags Switch(string name, string description, Action set)
     {
-        flags.Add(new Flag(name, null, description, null, set));
+        flags.Add(new Flag(name, null, () => description, null, set));
         return this;
     }
 
@@ -38,7 +42,7 @@ public sealed class Flags(string program, string summary)
         get
         {
             var text = new StringBuilder().AppendLine(summary).AppendLine().AppendLine(Usage).AppendLine();
-            var rows = flags.Select(f => (Left: f.Value is null ? f.Name : $"{f.Name} {f.Value}", f.Description))
+            var rows = flags.Select(f => (Left: f.Value is null ? f.Name : $"{f.Name} {f.Value}", Description: f.Description()))
                 .Append((Left: "--help", Description: "show this help and exit")).ToList();
             var width = rows.Max(r => r.Left.Length) + 2;
             foreach (var (left, description) in rows) text.Append("  ").Append(left.PadRight(width)).AppendLine(description);
@@ -88,5 +92,5 @@ public sealed class Flags(string program, string summary)
 
     private static FlagParse Fail(string error) => new(error, false, []);
 
-    private sealed record Flag(string Name, string? Value, string Description, Func<string, string?>? Check, Action? Set);
+    private sealed record Flag(string Name, string? Value, Func<string> Description, Func<string, string?>? Check, Action? Set);
 }

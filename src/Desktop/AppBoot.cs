@@ -50,6 +50,7 @@ public sealed class AppBoot(LaunchOptions options, string? contentOutput = null)
         host.PackagePath = cache.PackageRoot;
         var checking = Task.Run(cache.EnsureBuilt);
         building = checking;
+        if (options.Server is null) _ = LocalServer.LocalGameServer.WarmUpStatics();
         starting = options.Server is { } server
             ? Task.FromResult(server)
             : Task.Run(() =>

@@ -46,7 +46,8 @@ public sealed record LaunchOptions(int? Frames, string? Screenshot, bool Headles
             return null;
         })
         .Switch("--headless", "run without a window (no display needed, no screenshot)", () => b.Headless = true)
-        .Option("--demo", "NAME", "show one feature on its own instead of the app: " + string.Join(", ", Demos.Names), v =>
+        // The demos are found by reflection, which a plain start need not wait for.
+        .Option("--demo", "NAME", () => "show one feature on its own instead of the app: " + string.Join(", ", Demos.Names), v =>
         {
             b.Demo = v;
             return Demos.Names.Contains(v) ? null : $"No demo named {v}; there are: {string.Join(", ", Demos.Names)}.";

@@ -11,6 +11,8 @@ internal static class StartupWarmUp
 {
     public static Task Start() => Task.WhenAll(AppFramework.Lua.LuaProtoTypes.WarmUp(), Task.Run(() =>
     {
+        // The fonts every label is drawn with, and the tables of the characters they have.
+        Try(() => ContentPaths.LoadDefaultFont());
         // The scene and template readers look component classes up by name through one index.
         Try(() => ComponentTypes.Resolve(nameof(Transform)));
         // The asset manifest is the first data asset read, through the serializer's reflection.

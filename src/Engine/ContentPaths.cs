@@ -21,18 +21,26 @@ public static class ContentPaths
 
     // Loads the CJK font (with the Latin font as its fallback) into Font.Default once; false (with an error
     // logged) when it is not found.
+    // Safe from any thread: a start-up may read the files on a pool thread while its window opens.
     public static bool LoadDefaultFont()
     {
-        if (Font.Default is not null) return true;
-        var path = Find(DefaultFontFile);
-        if (path is null)
+        lock (fontGate)
         {
-            Debug.LogError($"Font {DefaultFontFile} not found beside the app or in a content folder above it.");
-            return false;
+            if (Font.Default is not null) return true;
+            var path = Find(DefaultFontFile);
+            if (path is null)
+            {
+                Debug.LogError($"Font {DefaultFontFile} not found beside the app or in a content folder above it.");
+                return false;
+            }
+            var font = Font.FromFile(path);
+            if (Find(LatinFontFile) is { } latin) font.fallback = Font.FromFile(latin);
+            // The table of the characters each font has is read now too, not at the first text drawn.
+            for (var f = font; f is not null; f = f.fallback) f.HasCharacter('A');
+            Font.Default = font;
+            return true;
         }
-        var font = Font.FromFile(path);
-        if (Find(LatinFontFile) is { } latin) font.fallback = Font.FromFile(latin);
-        Font.Default = font;
-        return true;
     }
+
+    private static readonly object fontGate = new();
 }

@@ -8,7 +8,7 @@ namespace Engine;
 public static class Debug
 {
     private static readonly object writeLock = new();
-    private static TextWriter? file;
+    private static LogFileWriter? file;
 
     public static event LogCallback? logMessageReceivedThreaded;
 
@@ -42,8 +42,7 @@ public static class Debug
             file?.Dispose();
             file = null;
             if (path is null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new LogFileWriter(path);
         }
     }
 
@@ -91,16 +90,18 @@ public static class Debug
             if (file is null) return;
             // Every line of the file carries its time and level, continuation and stack lines too.
             var prefix = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{Level(type)}] ";
-            WriteLines(file, prefix, message);
-            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0) WriteLines(file, prefix, stackTrace);
+            var lines = new System.Text.StringBuilder();
+            WriteLines(lines, prefix, message);
+            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0) WriteLines(lines, prefix, stackTrace);
+            file.Add(lines.ToString());
         }
     }
 
     private static string Level(LogType type) => type == LogType.Log ? "Info" : type.ToString();
 
-    private static void WriteLines(TextWriter to, string prefix, string text)
+    private static void WriteLines(System.Text.StringBuilder to, string prefix, string text)
     {
         foreach (var part in text.TrimEnd('\n', '\r').Split('\n'))
-            to.WriteLine(prefix + part.TrimEnd('\r'));
+            to.Append(prefix).Append(part.TrimEnd('\r')).Append(Environment.NewLine);
     }
 }

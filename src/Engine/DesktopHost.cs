@@ -24,11 +24,15 @@ public sealed class DesktopHost : IDisposable
         world = new World(options, realNow, options.SteppedFrames ? new Core.SteppedWallClock(options.WallClockStart, options.WallClockZone, realNow) : null);
         World.Install(world);
         world.Input.Replay = options.InputReplay;
+        // The sound device shares nothing with the window and takes a while to probe for: it opens
+        // on a pool thread while the window does.
+        Rendering.RaylibLog.Quiet();
+        var audio = Task.Run(Audio.RaylibAudio.Open);
         backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
         Raylib_cs.Raylib.SetTargetFPS(60);
         Graphics.Install(backend);
         world.Input.Poll = RaylibInput.Poll;
-        Audio.AudioSystem.Install(Audio.RaylibAudio.Open());
+        Audio.AudioSystem.Install(audio.GetAwaiter().GetResult());
     }
 
     public HostOptions Options { get; }

@@ -57,6 +57,28 @@ public class LogTests
         Assert.Contains("[Error] second line", text);
     }
 
+    // The file is written from a thread of its own: lines logged from several threads at once all
+    // reach it, each thread's in the order it logged them, once the host is closed.
+    [Fact]
+    public void Lines_logged_from_many_threads_all_reach_the_file_in_order()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"engine-log-{Guid.NewGuid():N}.log");
+        const int threads = 4, each = 500;
+        using (new HeadlessHost(new HostOptions { LogFile = path, ConsoleLog = false }))
+            Parallel.For(0, threads, t =>
+            {
+                for (var i = 0; i < each; i++) Debug.Log($"thread {t} line {i}");
+            });
+        var lines = File.ReadAllLines(path);
+        File.Delete(path);
+        for (var t = 0; t < threads; t++)
+        {
+            var mine = lines.Where(l => l.Contains($"thread {t} line ", StringComparison.Ordinal))
+                .Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(Enumerable.Range(0, each), mine);
+        }
+    }
+
     // Every line of the file, continuation and stack lines too, starts with its time and level.
     [Fact]
     public void Every_line_of_the_file_carries_a_time_and_a_level()

@@ -60,6 +60,23 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
         }
     }
 
+    // What a server's start and first requests pay once in a process and that needs no running server: the
+    // protocol descriptors and the database driver. On a pool thread, so a process that is about to
+    // start a server (the app, while its window opens) has it done by the time the server needs it.
+    public static Task WarmUpStatics() => Task.Run(() =>
+    {
+        try
+        {
+            _ = Network.NetworkReflection.Descriptor;
+            _ = Config.ConfigReflection.Descriptor;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Microsoft.Data.Sqlite.SqliteConnection).TypeHandle);
+        }
+        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException)
+        {
+            // The server's own start reports what is missing.
+        }
+    });
+
     // Pays, on a pool thread, the start-up of the first call of the routes an app calls first: the
     // HTTP stack's first request (on both sides, when the app runs in this process), the reply
     // serialiser, the protocol descriptors and the request handlers' services. Only requests that
