@@ -7,11 +7,16 @@ namespace Engine;
 // journal), and the frame that logged must not wait for it. The writer flushes whenever it has
 // caught up, so the file trails the log by no more than the write in progress; disposing it (and
 // the process ending normally or through an unhandled exception) writes out everything queued.
+// A line costs its writer a queue entry only: the writing thread is woken only when it sleeps.
 internal sealed class LogFileWriter : IDisposable
 {
     private readonly StreamWriter file;
-    private readonly BlockingCollection<string> queue = new();
+    private readonly ConcurrentQueue<string> queue = new();
+    private readonly SemaphoreSlim wake = new(0);
     private readonly Thread thread;
+    // 1 while the writing thread waits for lines (or is about to).
+    private int sleeping;
+    private volatile bool closed;
     private bool failed;
 
     public LogFileWriter(string path)
@@ -24,35 +29,73 @@ internal sealed class LogFileWriter : IDisposable
         AppDomain.CurrentDomain.UnhandledException += OnExit;
     }
 
-    // Text of one or more whole lines, each ending in a line break.
+    // Text of one or more whole lines, each ending in a line break. After closing it goes nowhere
+    // (the line still reached the console and the hooks).
     public void Add(string lines)
     {
-        try
-        {
-            queue.Add(lines);
-        }
-        catch (InvalidOperationException)
-        {
-            // Closed: the line still reached the console and the hooks.
-        }
+        if (closed) return;
+        queue.Enqueue(lines);
+        Wake();
+    }
+
+    private void Wake()
+    {
+        if (Volatile.Read(ref sleeping) == 1 && Interlocked.Exchange(ref sleeping, 0) == 1) wake.Release();
     }
 
     private void Run()
     {
-        foreach (var lines in queue.GetConsumingEnumerable())
+        while (true)
         {
-            try
+            var wrote = false;
+            while (queue.TryDequeue(out var lines))
             {
-                file.Write(lines);
-                if (queue.Count == 0) file.Flush();
+                Write(lines);
+                wrote = true;
             }
-            catch (IOException e)
+            if (wrote) Flush();
+            if (closed && queue.IsEmpty) return;
+            Volatile.Write(ref sleeping, 1);
+            // A line queued before the flag was set is seen here; one queued after it wakes the thread.
+            if (!queue.IsEmpty || closed)
             {
-                // A full or vanished disk: said once on the console, the log goes on without its file.
-                if (!failed) Console.Error.WriteLine($"The log file could not be written: {e.Message}");
-                failed = true;
+                // Whoever takes the flag back owes or gives the wake-up: when a writer took it, take its release.
+                if (Interlocked.Exchange(ref sleeping, 0) == 0) wake.Wait();
+                continue;
             }
+            wake.Wait();
         }
+    }
+
+    private void Write(string lines)
+    {
+        try
+        {
+            file.Write(lines);
+        }
+        catch (IOException e)
+        {
+            Failed(e);
+        }
+    }
+
+    private void Flush()
+    {
+        try
+        {
+            file.Flush();
+        }
+        catch (IOException e)
+        {
+            Failed(e);
+        }
+    }
+
+    // A full or vanished disk: said once on the console, the log goes on without its file.
+    private void Failed(IOException e)
+    {
+        if (!failed) Console.Error.WriteLine($"The log file could not be written: {e.Message}");
+        failed = true;
     }
 
     private void OnExit(object? sender, EventArgs e) => Dispose();
@@ -61,7 +104,8 @@ internal sealed class LogFileWriter : IDisposable
     {
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
         AppDomain.CurrentDomain.UnhandledException -= OnExit;
-        queue.CompleteAdding();
+        closed = true;
+        Wake();
         if (Thread.CurrentThread != thread) thread.Join();
         try
         {

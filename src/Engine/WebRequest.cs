@@ -105,7 +105,9 @@ public sealed class WebRequest : IDisposable
         }
         var world = World.Current;
         if (timeout > 0) cancel.CancelAfter(TimeSpan.FromSeconds(timeout));
-        _ = Task.Run(() => IsFileAddress(url) ? ReadFile(world) : Transfer(world));
+        // Started here rather than on a pool thread: the request is on its way without waiting for a
+        // thread to wake, and everything after its first wait runs in the background anyway.
+        _ = IsFileAddress(url) ? ReadFile(world) : Transfer(world);
         return operation;
     }
 
