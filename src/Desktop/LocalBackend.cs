@@ -48,7 +48,8 @@ public sealed class LocalBackend : IDisposable
             Endpoints = [Content.Map],
             Tables = tables,
         });
-        _ = server.WarmUp();
+        // The content route too, with a name it has no file for, so no file counts as served.
+        _ = server.WarmUp(ContentServer.Route + "/warm-up");
         return url;
     }
 

@@ -17,6 +17,12 @@ internal static class StartupWarmUp
         Try(() => ComponentTypes.Resolve(nameof(Transform)));
         // The asset manifest is the first data asset read, through the serializer's reflection.
         Try(() => DataAsset.Deserialize(DataAsset.Serialize(new Plugins.Stowage.AssetsManifest())));
+        // The system's cryptography library, which the version table's signature check loads first.
+        Try(() =>
+        {
+            _ = System.Security.Cryptography.SHA256.HashData("warm-up"u8);
+            using var rsa = System.Security.Cryptography.RSA.Create();
+        });
         // The script machine's first state loads the assemblies and bridge types every later one uses.
         Try(() => new NLua.Lua().Dispose());
     }));

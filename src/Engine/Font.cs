@@ -5,13 +5,23 @@ namespace Engine;
 public sealed class Font : Object
 {
     private static Font? defaultFont;
-    private HashSet<int>? coverage;
+    // Which characters the font has, read from its tables once (a CJK font's take milliseconds).
+    private readonly Lazy<HashSet<int>> coverage;
 
     public Font(byte[] ttf, string name)
     {
         if (ttf.Length == 0) throw new ArgumentException("Empty font data.", nameof(ttf));
         data = ttf;
         this.name = name;
+        coverage = new(() => Rendering.FontCoverage.Read(data), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    // Starts reading which characters the font has on a pool thread, so the first text drawn with it
+    // finds that done (or waits for the rest of it rather than doing it again).
+    public Font ReadCoverageInBackground()
+    {
+        if (!coverage.IsValueCreated) _ = Task.Run(() => coverage.Value);
+        return this;
     }
 
     internal byte[] data { get; }
@@ -44,7 +54,7 @@ public sealed class Font : Object
         set => defaultFont = value;
     }
 
-    public bool HasCharacter(int codepoint) => (coverage ??= Rendering.FontCoverage.Read(data)).Contains(codepoint);
+    public bool HasCharacter(int codepoint) => coverage.Value.Contains(codepoint);
 
     // This font, else the first fallback that has the character, else this font (which shows its missing-glyph box).
     internal Font FontFor(int codepoint)

@@ -81,8 +81,9 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
     // HTTP stack's first request (on both sides, when the app runs in this process), the reply
     // serialiser, the protocol descriptors and the request handlers' services. Only requests that
     // change nothing are made (the reachability probe, the address table, the version query); a
-    // warm-up that fails (the server stopped meanwhile) is of no consequence.
-    public Task WarmUp()
+    // warm-up that fails (the server stopped meanwhile) is of no consequence. alsoGet names further
+    // routes of this server to call once (paths from its root, answering anything but changing nothing).
+    public Task WarmUp(params string[] alsoGet)
     {
         var baseUrl = BaseUrl;
         var services = web?.Services;
@@ -96,6 +97,8 @@ public sealed class LocalGameServer : IDisposable, IAsyncDisposable
                 using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
                 using (await http.GetAsync(baseUrl + Routes.Probe)) { }
                 using (await http.GetAsync(baseUrl + AddressTable.StartPath + "?platform=warmup&version=0&intVersion=0")) { }
+                foreach (var path in alsoGet)
+                    using (await http.GetAsync(baseUrl + path)) { }
                 var envelope = new Network.CommonReq { Msgarr = { new Network.Submsg { Cmd = (int)Network.OpCode.Versions } } };
                 using var body = new ByteArrayContent(Google.Protobuf.MessageExtensions.ToByteArray(envelope));
                 using (await http.PostAsync(baseUrl + Routes.Api, body)) { }

@@ -14,7 +14,7 @@ internal static class EngineDecoders
 {
     public static readonly IAssetDecoder Texture = new Decoder(e => Named(Texture2D.FromImage(e.ReadBytes()), e));
     public static readonly IAssetDecoder Audio = new Decoder(e => AudioClip.FromFile(e.ReadBytes(), e.Name));
-    public static readonly IAssetDecoder Font = new Decoder(e => e.ReadBytes() is { Length: > 0 } data ? new Font(data, e.Name) : null);
+    public static readonly IAssetDecoder Font = new Decoder(e => e.ReadBytes() is { Length: > 0 } data ? new Font(data, e.Name).ReadCoverageInBackground() : null);
     public static readonly IAssetDecoder Mesh = new Decoder(e => Json(e, ReadMesh));
     public static readonly IAssetDecoder Material = new Decoder(e => Json(e, ReadMaterial));
     public static readonly IAssetDecoder Template = new Decoder(ReadTemplate);
