@@ -44,13 +44,20 @@ public class BuiltInResourceTests
         Assert.Empty(log.Messages(LogType.Error));
     }
 
-    [Fact]
-    public void A_broken_inline_mesh_is_reported_and_left_out()
+    // A triangle naming a missing vertex, or numbers that do not come in whole vertices, texture
+    // points or colours.
+    [Theory]
+    [InlineData("""{ "vertices": [0, 0, 0], "triangles": [0, 1, 2] }""")]
+    [InlineData("""{ "vertices": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, -1] }""")]
+    [InlineData("""{ "vertices": [0, 0, 0, 1, 0, 0, 0, 1], "triangles": [0, 1, 2] }""")]
+    [InlineData("""{ "vertices": [0, 0, 0, 1, 0, 0, 0, 1, 0], "uv": [0, 0, 1], "triangles": [0, 1, 2] }""")]
+    [InlineData("""{ "vertices": [0, 0, 0, 1, 0, 0, 0, 1, 0], "colors": [1, 1, 1], "triangles": [0, 1, 2] }""")]
+    public void A_broken_inline_mesh_is_reported_and_left_out(string mesh)
     {
         using var host = Hosts.Fixed();
         using var log = new LogCapture();
-        var template = ObjectTemplate.Parse("""
-            { "name": "Bad", "components": [ { "type": "Engine.MeshFilter", "fields": { "sharedMesh": { "vertices": [0, 0, 0], "triangles": [0, 1, 2] } } } ] }
+        var template = ObjectTemplate.Parse($$"""
+            { "name": "Bad", "components": [ { "type": "Engine.MeshFilter", "fields": { "sharedMesh": {{mesh}} } } ] }
             """, "bad");
         var made = template.Instantiate();
         Assert.Null(made.GetComponent<MeshFilter>()!.sharedMesh);
