@@ -93,6 +93,8 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(100u)] // larger than the body, yet small enough to size the buffer
+    [InlineData(5_000_000u)]
     [InlineData(0x7000_0000u)] // 1.8 GB
     [InlineData(0x8000_0000u)] // 2^31
     [InlineData(0xFFFF_FFFEu)]
