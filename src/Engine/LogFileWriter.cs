@@ -4,18 +4,21 @@ namespace Engine;
 
 // Appends the log's lines to its file from a thread of its own, in the order they were written. A
 // write to the disk can stall for tens of milliseconds (another file's sync holds the file system's
-// journal), and the frame that logged must not wait for it. The writer flushes whenever it has
-// caught up, so the file trails the log by no more than the write in progress; disposing it (and
-// the process ending normally or through an unhandled exception) writes out everything queued.
-// A line costs its writer a queue entry only: the writing thread is woken only when it sleeps.
+// journal), and the frame that logged must not wait for it. A line costs the thread that logs it a
+// queue entry only: nobody is woken for it. The writer looks at the queue every few milliseconds
+// and flushes what it wrote, so the file trails the log by at most a tick and the write in progress;
+// disposing it (and the process ending normally or through an unhandled exception) writes out
+// everything queued.
 internal sealed class LogFileWriter : IDisposable
 {
+    // How long the writer waits between looks at the queue: short while lines come, longer when quiet.
+    private const int BusyTickMs = 2;
+    private const int QuietTickMs = 20;
+
     private readonly StreamWriter file;
     private readonly ConcurrentQueue<string> queue = new();
-    private readonly SemaphoreSlim wake = new(0);
+    private readonly SemaphoreSlim closing = new(0);
     private readonly Thread thread;
-    // 1 while the writing thread waits for lines (or is about to).
-    private int sleeping;
     private volatile bool closed;
     private bool failed;
 
@@ -33,14 +36,7 @@ internal sealed class LogFileWriter : IDisposable
     // (the line still reached the console and the hooks).
     public void Add(string lines)
     {
-        if (closed) return;
-        queue.Enqueue(lines);
-        Wake();
-    }
-
-    private void Wake()
-    {
-        if (Volatile.Read(ref sleeping) == 1 && Interlocked.Exchange(ref sleeping, 0) == 1) wake.Release();
+        if (!closed) queue.Enqueue(lines);
     }
 
     private void Run()
@@ -55,15 +51,7 @@ internal sealed class LogFileWriter : IDisposable
             }
             if (wrote) Flush();
             if (closed && queue.IsEmpty) return;
-            Volatile.Write(ref sleeping, 1);
-            // A line queued before the flag was set is seen here; one queued after it wakes the thread.
-            if (!queue.IsEmpty || closed)
-            {
-                // Whoever takes the flag back owes or gives the wake-up: when a writer took it, take its release.
-                if (Interlocked.Exchange(ref sleeping, 0) == 0) wake.Wait();
-                continue;
-            }
-            wake.Wait();
+            closing.Wait(wrote ? BusyTickMs : QuietTickMs);
         }
     }
 
@@ -104,8 +92,11 @@ internal sealed class LogFileWriter : IDisposable
     {
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
         AppDomain.CurrentDomain.UnhandledException -= OnExit;
-        closed = true;
-        Wake();
+        if (!closed)
+        {
+            closed = true;
+            closing.Release();
+        }
         if (Thread.CurrentThread != thread) thread.Join();
         try
         {
