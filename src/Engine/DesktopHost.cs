@@ -28,7 +28,16 @@ public sealed class DesktopHost : IDisposable
         // on a pool thread while the window does.
         Rendering.RaylibLog.Quiet();
         var audio = Task.Run(Audio.RaylibAudio.Open);
-        backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
+        try
+        {
+            backend = new RaylibBackend(options.ScreenWidth, options.ScreenHeight, options.WindowTitle);
+        }
+        catch
+        {
+            // No window: the device opened beside it is closed again.
+            audio.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
         Raylib_cs.Raylib.SetTargetFPS(60);
         Graphics.Install(backend);
         world.Input.Poll = RaylibInput.Poll;
