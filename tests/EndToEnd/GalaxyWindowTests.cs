@@ -26,6 +26,13 @@ public sealed class GalaxyWindowTests : IDisposable
         return new Vector2(p.x, Screen.height - p.y);
     }
 
+    private static bool Clear(Planet_Object home)
+    {
+        var at = OnScreen(home);
+        if (at.x < 40 || at.y < 40 || at.x > Screen.width - 40 || at.y > Screen.height - 40) return false;
+        return Manager!.Bodies.All(b => b == home || Vector2.Distance(OnScreen(b), at) > 80);
+    }
+
     private static void FramesUntil(DesktopHost host, Func<bool> condition, double seconds, string what)
     {
         var clock = Stopwatch.StartNew();
@@ -60,6 +67,9 @@ public sealed class GalaxyWindowTests : IDisposable
         {
             ContentPaths.LoadDefaultFont();
             demo.Boot();
+            // Every orbiting body starts at the same place on its ring (each start draws it at random):
+            // with the camera on the moon, the home planet then shows inside the window's left edge.
+            AppServices.Current.Pick = _ => 0;
             FramesUntil(host, () => Manager?.Bodies.Count == 7 && PlanetSystem.Controller is { IsFlying: false }, 60, "the demo's seven bodies never stood");
             host.Run(frames: 60, screenshot: starShot);
             var controller = PlanetSystem.Controller!;
@@ -68,6 +78,7 @@ public sealed class GalaxyWindowTests : IDisposable
 
             // The child's card over the galaxy takes touches only on itself.
             Assert.True(Gui.GRoot.Instance.HitTestScreen(600, 260) is null or Gui.GRoot, "the card's screen catches touches beside the card");
+            Assert.True(Clear(home), "the home planet does not stand clear inside the window: " + string.Join(", ", Manager!.Bodies.Select(b => b.name + " " + OnScreen(b))));
             var at = OnScreen(home);
             host.Play(InputReplay.Parse(string.Create(CultureInfo.InvariantCulture, $"1 move {at.x:0} {at.y:0}\n2 press 0\n5 release 0\n6 move 5 700")));
             Assert.True(home.transform == controller.curTarget, $"the click at {at} focused {controller.curTarget?.name}");

@@ -78,12 +78,13 @@ public sealed class KillTrialDownloadTests : IDisposable
     private KillTrialApp Start() => new("--headless", "--data", data, "--server", server.BaseUrl!);
 
     // Every bundle on the device is whole: its bytes are those of a build the server served, and the
-    // device's table names only such bundles.
+    // device's table names only such bundles (or names no version for one it was replacing).
     private void Whole(IReadOnlyList<Dictionary<string, string>> builds, string where)
     {
         var table = Path.Combine(UpdateFolder, "versions.txt");
         Assert.True(File.Exists(table), $"The device's version table is gone ({where}).");
-        foreach (var (name, md5) in Table(table))
+        // A bundle named with no version is one being put in place: the next start fetches it again.
+        foreach (var (name, md5) in Table(table).Where(e => e.Value.Length > 0))
             Assert.True(builds.Any(b => b.TryGetValue(name, out var m) && m == md5), $"The device's table names {name} as {md5}, which no build has ({where}).");
         foreach (var file in Directory.EnumerateFiles(UpdateFolder, "*", SearchOption.AllDirectories))
         {
