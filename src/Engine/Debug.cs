@@ -63,14 +63,13 @@ public static class Debug
 
     private static void Dispatch(LogType type, string message, string stackTrace)
     {
-        var hook = logMessageReceivedThreaded;
-        if (hook is not null)
+        if (logMessageReceivedThreaded is { } hook)
         {
-            foreach (var h in hook.GetInvocationList())
+            foreach (var h in Delegate.EnumerateInvocationList(hook))
             {
                 try
                 {
-                    ((LogCallback)h)(message, stackTrace, type);
+                    h(message, stackTrace, type);
                 }
                 catch (Exception e)
                 {
@@ -79,29 +78,14 @@ public static class Debug
                 }
             }
         }
-        var line = type == LogType.Log ? message : $"[{type}] {message}";
         lock (writeLock)
         {
             if (consoleOutput)
             {
-                if (type == LogType.Log) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                if (type == LogType.Log) Console.Out.WriteLine(message);
+                else Console.Error.WriteLine($"[{type}] {message}");
             }
-            if (file is null) return;
-            // Every line of the file carries its time and level, continuation and stack lines too.
-            var prefix = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{Level(type)}] ";
-            var lines = new System.Text.StringBuilder();
-            WriteLines(lines, prefix, message);
-            if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0) WriteLines(lines, prefix, stackTrace);
-            file.Add(lines.ToString());
+            file?.Add(type, message, type is LogType.Error or LogType.Exception or LogType.Assert ? stackTrace : "");
         }
-    }
-
-    private static string Level(LogType type) => type == LogType.Log ? "Info" : type.ToString();
-
-    private static void WriteLines(System.Text.StringBuilder to, string prefix, string text)
-    {
-        foreach (var part in text.TrimEnd('\n', '\r').Split('\n'))
-            to.Append(prefix).Append(part.TrimEnd('\r')).Append(Environment.NewLine);
     }
 }

@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
 
 namespace Engine;
 
 // Appends the log's lines to its file from a thread of its own, in the order they were written. A
 // write to the disk can stall for tens of milliseconds (another file's sync holds the file system's
 // journal), and the frame that logged must not wait for it. A line costs the thread that logs it a
-// queue entry only: nobody is woken for it. The writer looks at the queue every few milliseconds
-// and flushes what it wrote, so the file trails the log by at most a tick and the write in progress;
+// queue entry only: nobody is woken for it, and the writer gives it its time stamp and level text.
+// The writer looks at the queue every few milliseconds and flushes what it wrote, so the file trails the log by at most a tick and the write in progress;
 // disposing it (and the process ending normally or through an unhandled exception) writes out
 // everything queued.
 internal sealed class LogFileWriter : IDisposable
@@ -16,7 +18,8 @@ internal sealed class LogFileWriter : IDisposable
     private const int QuietTickMs = 20;
 
     private readonly StreamWriter file;
-    private readonly ConcurrentQueue<string> queue = new();
+    private readonly ConcurrentQueue<Entry> queue = new();
+    private readonly StringBuilder text = new();
     private readonly SemaphoreSlim closing = new(0);
     private readonly Thread thread;
     private volatile bool closed;
@@ -32,11 +35,38 @@ internal sealed class LogFileWriter : IDisposable
         AppDomain.CurrentDomain.UnhandledException += OnExit;
     }
 
-    // Text of one or more whole lines, each ending in a line break. After closing it goes nowhere
-    // (the line still reached the console and the hooks).
-    public void Add(string lines)
+    // One logged message, with the stack trace the file shows under it (empty for none), stamped with
+    // the moment it was logged. After closing it goes nowhere (it still reached the console and the hooks).
+    public void Add(LogType type, string message, string stackTrace)
     {
-        if (!closed) queue.Enqueue(lines);
+        if (!closed) queue.Enqueue(new Entry(DateTime.UtcNow, type, message, stackTrace));
+    }
+
+    private readonly record struct Entry(DateTime Utc, LogType Type, string Message, string StackTrace);
+
+    // Every line of the file carries its local time and level, continuation and stack lines too.
+    private string Format(Entry entry)
+    {
+        text.Clear();
+        var prefix = entry.Utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + Level(entry.Type) + "] ";
+        AppendLines(prefix, entry.Message);
+        if (entry.StackTrace.Length > 0) AppendLines(prefix, entry.StackTrace);
+        return text.ToString();
+    }
+
+    private static string Level(LogType type) => type == LogType.Log ? "Info" : type.ToString();
+
+    private void AppendLines(string prefix, string lines)
+    {
+        var rest = lines.AsSpan().TrimEnd("\n\r");
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            var part = end < 0 ? rest : rest[..end];
+            text.Append(prefix).Append(part.TrimEnd('\r')).Append(Environment.NewLine);
+            if (end < 0) return;
+            rest = rest[(end + 1)..];
+        }
     }
 
     private void Run()
@@ -44,9 +74,9 @@ internal sealed class LogFileWriter : IDisposable
         while (true)
         {
             var wrote = false;
-            while (queue.TryDequeue(out var lines))
+            while (queue.TryDequeue(out var entry))
             {
-                Write(lines);
+                Write(Format(entry));
                 wrote = true;
             }
             if (wrote) Flush();

@@ -132,7 +132,9 @@ public sealed class WebRequest : IDisposable
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             uploadProgress = 1f;
             code = (long)response.StatusCode;
-            foreach (var h in response.Headers.Concat(response.Content.Headers)) headersSeen[h.Key] = string.Join(", ", h.Value);
+            // As they came: parsing every header only to write it back as text costs each request its time.
+            foreach (var h in response.Headers.NonValidated) headersSeen[h.Key] = h.Value.ToString();
+            foreach (var h in response.Content.Headers.NonValidated) headersSeen[h.Key] = h.Value.ToString();
             Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
             var body = await Receive(response, cancel.Token).ConfigureAwait(false);
             var failed = code >= 400;

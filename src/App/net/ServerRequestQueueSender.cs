@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine;
 using Google.Protobuf;
@@ -212,7 +213,8 @@ public class ServerRequestQueueSender : BaseAsyncCommand
     {
         var bytes = request.GetReqBytes();
         if (bytes is null) return null;
-        var envelope = new CommonReq { Msgarr = { new Submsg { Cmd = request.Op, Body = ByteString.CopyFrom(bytes) } } };
+        // The bytes are only read, into the envelope's own, before this returns: no copy of them is needed.
+        var envelope = new CommonReq { Msgarr = { new Submsg { Cmd = request.Op, Body = UnsafeByteOperations.UnsafeWrap(bytes) } } };
         envelope.RequestId = (long)requestIds.GetValue(request, _ => ++lastRequestId);
         if (proxy.userID.Length > 0) envelope.Uid = proxy.userID;
         if (proxy.token.Length > 0) envelope.Token = proxy.token;
@@ -273,15 +275,20 @@ public class ServerRequestQueueSender : BaseAsyncCommand
         var facade = AppFacade.GetInstance();
         if (facade.RetrieveProxy<ServerProxy>()?.GetRespType(part.Cmd) is { } type)
         {
-            var parser = type.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser
-                ?? throw new InvalidOperationException($"Route type {type.FullName} of {code} has no parser.");
-            facade.SendNotification(ReceiveCommonResp.Header + code, parser.ParseFrom(part.Body));
+            facade.SendNotification(ReceiveCommonResp.Header + code, ParserOf(type, code).ParseFrom(part.Body));
         }
         else
         {
             facade.SendNotification(ReceiveCommonResp.RawHeader + code, part.Body.ToByteArray());
         }
     }
+
+    // A message type's parser, looked up once per type.
+    private static readonly ConcurrentDictionary<Type, MessageParser?> parsers = new();
+
+    private static MessageParser ParserOf(Type type, string code) =>
+        parsers.GetOrAdd(type, t => t.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as MessageParser)
+        ?? throw new InvalidOperationException($"Route type {type.FullName} of {code} has no parser.");
 
     private void Complete(IServerRequest request, bool login, bool succeed)
     {
