@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Engine;
 
 // The engine's log. Every line goes to the hook on the thread that wrote it, then to the console and the log file.
-// Warnings, errors and assertions carry the caller's stack trace; exceptions carry their own.
+// Errors and assertions carry the caller's stack trace; exceptions carry their own.
 public static class Debug
 {
     private static readonly object writeLock = new();
@@ -55,9 +55,11 @@ public static class Debug
 
     private static string Format(string format, object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
+    // A warning carries none: nothing reads it, and taking one costs the first warning of each caller
+    // milliseconds on the thread that logged it.
     private static void Write(LogType type, string message)
     {
-        var stack = type is LogType.Log ? "" : new StackTrace(2, false).ToString();
+        var stack = type is LogType.Log or LogType.Warning ? "" : new StackTrace(2, false).ToString();
         Dispatch(type, message, stack);
     }
 

@@ -34,6 +34,8 @@ public class LogTests
                 Assert.Equal(workerThread, seen[^1].thread);
                 Assert.Equal(Environment.CurrentManagedThreadId, seen[0].thread);
                 Assert.Contains(nameof(The_hook_runs_on_the_writing_thread_with_type_and_stack), seen[2].stack);
+                // A warning's stack is not taken: nothing reads it.
+                Assert.Equal("", seen[1].stack);
             }
         }
         finally

@@ -23,7 +23,7 @@ public static class BundleArchive
         using (var archive = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
             foreach (var (path, data) in sorted)
             {
-                var entry = archive.CreateEntry(path, CompressionLevel.Optimal);
+                var entry = archive.CreateEntry(path, Compression(path));
                 entry.LastWriteTime = EntryTime;
                 using var stream = entry.Open();
                 stream.Write(data);
@@ -32,6 +32,14 @@ public static class BundleArchive
         zip.Position = 0;
         zip.CopyTo(output);
     }
+
+    // Pictures and compressed sounds are compressed already, and a font is read whole at the start, when
+    // inflating a CJK font's megabytes would hold up the first screen: these are stored as they are.
+    private static CompressionLevel Compression(string path) =>
+        AssetKinds.TryFromFileName(Path.GetFileName(path), out var kind) && (kind is AssetKind.Texture or AssetKind.Font
+            || kind is AssetKind.Audio && !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            ? CompressionLevel.NoCompression
+            : CompressionLevel.Optimal;
 
     // Assets are found inside a bundle by file name, so two of one name would shadow each other.
     private static List<KeyValuePair<string, byte[]>> Check(string bundleName, IEnumerable<KeyValuePair<string, byte[]>> assets)

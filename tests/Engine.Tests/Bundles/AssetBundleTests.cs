@@ -36,6 +36,24 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal((byte)'K', bytes[offset + 1]);
     }
 
+    // What is compressed already, and the font the first screen reads whole, are stored as they are;
+    // the rest is deflated.
+    [Theory]
+    [InlineData("Assets/Font/cjk.otf", false)]
+    [InlineData("Assets/Font/latin.ttf", false)]
+    [InlineData("Assets/Textures/bg.png", false)]
+    [InlineData("Assets/Audio/click.ogg", false)]
+    [InlineData("Assets/Audio/tone.wav", true)]
+    [InlineData("Assets/Config/table.json", true)]
+    public void Entries_are_deflated_unless_compressed_already_or_read_at_the_start(string path, bool deflated)
+    {
+        var bytes = BundleArchive.Build("mixed", [KeyValuePair.Create(path, new byte[4096])]);
+        var offset = (int)BundleOffset.FromName("mixed");
+        using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(bytes, offset, bytes.Length - offset));
+        var entry = Assert.Single(zip.Entries);
+        Assert.Equal(deflated, entry.CompressedLength < entry.Length);
+    }
+
     [Fact]
     public void Names_give_different_offsets()
     {
