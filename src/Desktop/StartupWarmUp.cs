@@ -1,4 +1,5 @@
 using Engine;
+using System.IO.Compression;
 using Engine.Bundles;
 
 namespace Desktop;
@@ -25,6 +26,21 @@ internal static class StartupWarmUp
         });
         // The script machine's first state loads the assemblies and bridge types every later one uses.
         Try(() => new NLua.Lua().Dispose());
+        // Bundles are archives: the first one opened loads the archive reader and the system's zlib.
+        Try(() =>
+        {
+            using var bytes = new MemoryStream();
+            using (var writer = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+            using (var entry = writer.CreateEntry("warm-up.txt").Open())
+                entry.Write("warm-up"u8);
+            bytes.Position = 0;
+            using var reader = new ZipArchive(bytes, ZipArchiveMode.Read);
+            using var read = reader.Entries[0].Open();
+            _ = read.ReadByte();
+        });
+        // The bundle manifest's reader and the UI packages' XML reader.
+        Try(() => AssetBundleManifest.FromJson("""{"bundles":[{"name":"warm-up","dependencies":[]}]}"""u8.ToArray()));
+        Try(() => System.Xml.Linq.XDocument.Parse("<warm-up a=\"1\"/>", System.Xml.Linq.LoadOptions.SetLineInfo));
     }));
 
     private static void Try(Action step)
