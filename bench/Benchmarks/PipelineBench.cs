@@ -17,7 +17,9 @@ namespace Benchmarks;
 //   reply; its Ratio is the throughput figure (time per request against the bare post).
 // - Pipeline60Fps: frames at 60 a second as the app runs, each request asked from a component's
 //   Update as the app's code asks; the columns show how long a reply waited beyond its round trip
-//   (the bare post's median): at most one frame, 16.7 ms, is the aim.
+//   (the bare post's median): at most one frame, 16.7 ms, is the aim. The time includes the pacing's
+//   own jitter (a sleep overshoots by a fraction of a millisecond), so the frames column counts the
+//   frames from the one that asked to the one that saw the reply: 1 is the aim.
 [Config(typeof(PipelineConfig))]
 [MemoryDiagnoser]
 public class PipelineBench
@@ -26,6 +28,7 @@ public class PipelineBench
     private const int PacedRequests = 20;
     private const double FrameSeconds = 1.0 / 60.0;
     private const string BeyondRoundTrip = "BeyondRoundTripMs";
+    private const string FramesWaited = "FramesWaited";
 
     private readonly LocalGameServer server = new();
     private readonly HttpClient http = new();
@@ -40,6 +43,7 @@ public class PipelineBench
         {
             AddColumn(new FigureColumn(BeyondRoundTrip, "Wait beyond RTT (median ms)"));
             AddColumn(new FigureColumn(BeyondRoundTrip, "Wait beyond RTT (max ms)", largest: true));
+            AddColumn(new FigureColumn(FramesWaited, "Frames waited (max)", largest: true, format: "0"));
         }
     }
 
@@ -134,6 +138,8 @@ public class PipelineBench
         }
         foreach (var latency in asker.Latencies)
             Figures.Record(nameof(PipelineBench) + "." + nameof(Pipeline60Fps), BeyondRoundTrip, latency - roundTripMs);
+        foreach (var frames in asker.Frames)
+            Figures.Record(nameof(PipelineBench) + "." + nameof(Pipeline60Fps), FramesWaited, frames);
         Engine.Object.Destroy(asker.gameObject);
     }
 
@@ -143,16 +149,19 @@ public class PipelineBench
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private double asked;
+        private int askedFrame;
 
         public int Left { get; set; }
         public IServerRequest? Pending { get; private set; }
         public List<double> Latencies { get; } = [];
+        public List<int> Frames { get; } = [];
 
         protected override void Update()
         {
             if (Pending is not null || Left == 0) return;
             Left--;
             asked = clock.Elapsed.TotalMilliseconds;
+            askedFrame = Time.frameCount;
             Pending = Proxy.Request<UserDataReq, UserDataResp>(OpCode.UserData, new UserDataReq());
         }
 
@@ -161,6 +170,7 @@ public class PipelineBench
             if (Pending is not { isDone: true } done) return;
             if (!done.Succeed) throw new InvalidOperationException("A paced request failed.");
             Latencies.Add(clock.Elapsed.TotalMilliseconds - asked);
+            Frames.Add(Time.frameCount - askedFrame);
             Pending = null;
         }
     }
