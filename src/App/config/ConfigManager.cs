@@ -30,12 +30,14 @@ public sealed class ConfigManager : IConfigManager
         this.descriptor = descriptor;
     }
 
-    // The key of a row, read through the generated property rather than the boxing field accessor.
-    private static readonly ConcurrentDictionary<FieldDescriptor, Func<IMessage, int>> KeyReaders = new();
+    // The key of a row, read through the generated property rather than the boxing field accessor;
+    // one reader per row type and key name, found once (a key that names no usable field is refused
+    // every time, and nothing is kept for it).
+    private static readonly ConcurrentDictionary<(MessageDescriptor Type, string Key), Func<IMessage, int>> KeyReaders = new();
 
     public void DecodeConfig(byte[] bytes, string key)
     {
-        var keyOf = KeyReaders.GetOrAdd(KeyField(key), KeyReader);
+        var keyOf = KeyReaders.GetOrAdd((descriptor, key), k => KeyReader(KeyField(k.Type, k.Key)));
         var envelope = ParseEnvelope(bytes);
         var header = envelope.Header ?? throw new ConfigFileException("the file has no header");
         var blocks = envelope.DataBlock;
@@ -90,12 +92,12 @@ public sealed class ConfigManager : IConfigManager
 
     public void OnRemove() => throw new NotImplementedException("A table read from a file is never a custom manager.");
 
-    private FieldDescriptor KeyField(string key)
+    private static FieldDescriptor KeyField(MessageDescriptor descriptor, string key)
     {
         var field = descriptor.Fields.InFieldNumberOrder().FirstOrDefault(f => f.PropertyName == key)
-            ?? throw new ConfigFileException($"the key {key} names no field of {configType.FullName}");
+            ?? throw new ConfigFileException($"the key {key} names no field of {descriptor.ClrType.FullName}");
         if (field.IsRepeated || (field.FieldType != FieldType.Int32 && field.FieldType != FieldType.Enum))
-            throw new ConfigFileException($"the key field {key} of {configType.FullName} is neither int32 nor an enum");
+            throw new ConfigFileException($"the key field {key} of {descriptor.ClrType.FullName} is neither int32 nor an enum");
         return field;
     }
 

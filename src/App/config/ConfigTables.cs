@@ -21,6 +21,7 @@ public sealed class ConfigTables(Action<string> logError)
             return;
         }
 
+        csConfigManagerDict.EnsureCapacity(ConfigRowTypes.TableTypes.Count);
         try
         {
             foreach (var asset in bundle.TextAssets())
@@ -37,25 +38,29 @@ public sealed class ConfigTables(Action<string> logError)
             bundle.Release();
         }
 
-        foreach (var type in ConfigRowTypes.TableTypes.Where(t => !csConfigManagerDict.ContainsKey(t.FullName!)))
-            logError($"Config table {type.FullName} is missing from bundle {BundleName}; it reads as empty.");
+        foreach (var type in ConfigRowTypes.TableTypes)
+            if (!csConfigManagerDict.ContainsKey(type.FullName!))
+                logError($"Config table {type.FullName} is missing from bundle {BundleName}; it reads as empty.");
     }
 
     // Decodes one table file named after its table and key field; gives whether it became a table.
     public bool LoadCSConfig(string fileName, byte[] bytes)
     {
         var name = BareName(fileName);
-        var parts = name.Split('_');
-        var rowType = ConfigRowTypes.ConfigNameToDescriptor(parts[0]);
+        // "Table_key", a further "_part" ignored.
+        var split = name.IndexOf('_');
+        var rowType = ConfigRowTypes.ConfigNameToDescriptor(split < 0 ? name : name[..split]);
         if (rowType == null)
             return false;
 
         try
         {
-            if (parts.Length < 2 || parts[1].Length == 0)
+            var key = split < 0 ? "" : name.AsSpan(split + 1);
+            if (key.IndexOf('_') is var end and >= 0) key = key[..end];
+            if (split < 0 || key.Length == 0)
                 throw new ConfigFileException("the name has no key part after the table name");
             var manager = new ConfigManager(rowType, logError);
-            manager.DecodeConfig(bytes, ConfigRowTypes.UpperFirst(parts[1]));
+            manager.DecodeConfig(bytes, ConfigRowTypes.UpperFirst(key.ToString()));
             csConfigManagerDict[rowType.ClrType.FullName!] = manager;
             return true;
         }
@@ -118,7 +123,7 @@ public sealed class ConfigTables(Action<string> logError)
     // Bundles may list assets with a folder and an extension; a table is named by the bare file name.
     private static string BareName(string assetName)
     {
-        var file = assetName[(assetName.LastIndexOfAny(['/', '\\']) + 1)..];
+        var file = assetName[(assetName.AsSpan().LastIndexOfAny('/', '\\') + 1)..];
         var dot = file.LastIndexOf('.');
         return dot > 0 ? file[..dot] : file;
     }
