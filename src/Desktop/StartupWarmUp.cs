@@ -1,5 +1,5 @@
-using Engine;
 using System.IO.Compression;
+using Engine;
 using Engine.Bundles;
 
 namespace Desktop;

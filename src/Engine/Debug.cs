@@ -55,8 +55,8 @@ public static class Debug
 
     private static string Format(string format, object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    // A warning carries none: nothing reads it, and taking one costs the first warning of each caller
-    // milliseconds on the thread that logged it.
+    // A warning takes no stack trace: nothing reads one, and taking one costs the first warning of each
+    // caller milliseconds on the thread that logs it.
     private static void Write(LogType type, string message)
     {
         var stack = type is LogType.Log or LogType.Warning ? "" : new StackTrace(2, false).ToString();

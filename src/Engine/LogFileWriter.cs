@@ -7,10 +7,10 @@ namespace Engine;
 // Appends the log's lines to its file from a thread of its own, in the order they were written. A
 // write to the disk can stall for tens of milliseconds (another file's sync holds the file system's
 // journal), and the frame that logged must not wait for it. A line costs the thread that logs it a
-// queue entry only: nobody is woken for it, and the writer gives it its time stamp and level text.
-// The writer looks at the queue every few milliseconds and flushes what it wrote, so the file trails the log by at most a tick and the write in progress;
-// disposing it (and the process ending normally or through an unhandled exception) writes out
-// everything queued.
+// queue entry only: nobody is woken for it, and the writer formats it into the file's lines. The
+// writer looks at the queue every few milliseconds and flushes what it wrote, so the file trails the
+// log by at most a tick and the write in progress; disposing it (and the process ending normally or
+// through an unhandled exception) writes out everything queued.
 internal sealed class LogFileWriter : IDisposable
 {
     // How long the writer waits between looks at the queue: short while lines come, longer when quiet.
