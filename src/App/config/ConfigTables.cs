@@ -57,7 +57,7 @@ public sealed class ConfigTables(Action<string> logError)
         {
             var key = split < 0 ? "" : name.AsSpan(split + 1);
             if (key.IndexOf('_') is var end and >= 0) key = key[..end];
-            if (split < 0 || key.Length == 0)
+            if (key.Length == 0)
                 throw new ConfigFileException("the name has no key part after the table name");
             var manager = new ConfigManager(rowType, logError);
             manager.DecodeConfig(bytes, ConfigRowTypes.UpperFirst(key.ToString()));
