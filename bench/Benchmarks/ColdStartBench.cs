@@ -8,16 +8,21 @@ using Benchmarks.Support;
 namespace Benchmarks;
 
 // The app started as a process and timed to its first-screen log line, with the content already
-// built: once with a fresh data folder (a first start: new account and child) and once warm (the
-// same folder started again), beside a bare Raylib-cs program that opens the same window and draws
-// one frame (the baseline). Needs a display: run under xvfb-run. The peak memory column is the
-// process's resident high-water mark when the line appeared.
+// built: once with a fresh data folder (a first start: new account and child), once warm (the same
+// folder started again), beside a bare Raylib-cs program that opens the same window and draws one
+// frame (the baseline). A fresh folder holds what the app's caches hold after it was built and
+// started once: the built content with the start's compile recording in it. The unrecorded row is a
+// fresh folder without that recording, as the first start after a build finds it. Needs a display:
+// run under xvfb-run. The peak memory column is the process's resident high-water mark when the
+// line appeared.
 [Config(typeof(ColdStartConfig))]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7, invocationCount: 1)]
 public class ColdStartBench
 {
     public const string FirstScreenLine = "Home: the first screen is shown";
     private const string BareLine = "Bare window: one frame drawn";
+    // The app's compile recording (Desktop.StartupProfile.FileName) in its content folder.
+    private const string StartRecording = "startup.jitprofile";
 
     private string app = "";
     private string bare = "";
@@ -39,10 +44,13 @@ public class ColdStartBench
             throw new InvalidOperationException("The cold-start bench opens windows: run it under xvfb-run.");
         app = RepoPaths.Program("src/Desktop", "Desktop");
         bare = RepoPaths.Program("bench/BareWindow", "BareWindow");
-        // One start builds the content into a data folder; every fresh folder starts from its copy.
+        // One start builds the content into a data folder and a second records a start without a
+        // build; every fresh folder starts from its copy.
         template = Directory.CreateTempSubdirectory("coldstart-template-").FullName;
         Start(app, ["--data", template], FirstScreenLine, record: null);
-        // What stays is what a build leaves: the built content and the key it was signed with.
+        Start(app, ["--data", template], FirstScreenLine, record: null);
+        // What stays is what the build and the start leave for the app: the built content (the
+        // recording is kept in it) and the key it was signed with.
         string[] built = ["Content", "content-signing-key.pem"];
         foreach (var entry in Directory.EnumerateFileSystemEntries(template).Where(e => !built.Contains(Path.GetFileName(e))))
             if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
@@ -66,11 +74,21 @@ public class ColdStartBench
         CopyTree(template, fresh);
     }
 
+    [IterationSetup(Target = nameof(FirstScreenUnrecorded))]
+    public void UnrecordedFolder()
+    {
+        FreshFolder();
+        File.Delete(Path.Combine(fresh, "Content", StartRecording));
+    }
+
     [Benchmark(Baseline = true)]
     public void BareWindow() => Start(bare, [], BareLine, nameof(BareWindow));
 
     [Benchmark]
     public void FirstScreenFresh() => Start(app, ["--data", fresh], FirstScreenLine, nameof(FirstScreenFresh));
+
+    [Benchmark]
+    public void FirstScreenUnrecorded() => Start(app, ["--data", fresh], FirstScreenLine, nameof(FirstScreenUnrecorded));
 
     [Benchmark]
     public void FirstScreenWarm() => Start(app, ["--data", warm], FirstScreenLine, nameof(FirstScreenWarm));

@@ -21,6 +21,8 @@ public static class Launcher
             Console.Error.WriteLine(problem);
             return ExitCode.Failure;
         }
+        // The start's compiled methods are recorded for the next start, which has them compiled ahead.
+        using var profile = StartupProfile.Start(Path.Combine(data.Path, AppBoot.ContentFolder));
         using var signals = new ShutdownSignals();
         var hostOptions = new HostOptions
         {
@@ -31,7 +33,7 @@ public static class Launcher
         };
         hostOptions.InputReplay = replay;
         boot.Prepare(hostOptions);
-        if (options.Headless) return RunHeadless(options, hostOptions, boot, signals);
+        if (options.Headless) return RunHeadless(options, hostOptions, boot, signals, profile);
         DesktopHost host;
         try
         {
@@ -50,6 +52,7 @@ public static class Launcher
             {
                 ContentPaths.LoadDefaultFont();
                 boot.Boot();
+                profile?.StopAfterBoot();
                 host.Run(options.Frames, options.Screenshot, signals.Token);
             }
             finally
@@ -60,13 +63,14 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, IBoot boot, ShutdownSignals signals)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, IBoot boot, ShutdownSignals signals, StartupProfile? profile)
     {
         using var host = new HeadlessHost(hostOptions);
         try
         {
             ContentPaths.LoadDefaultFont();
             boot.Boot();
+            profile?.StopAfterBoot();
             if (options.Screenshot is not null) Debug.LogWarning("--headless has no window: no screenshot is taken.");
             // The headless app keeps real time, so replies from the network arrive between frames.
             var quit = false;

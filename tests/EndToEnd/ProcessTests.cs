@@ -28,6 +28,27 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("All assets unloaded", LogText);
     }
 
+    [Fact]
+    public void A_run_replaces_a_damaged_compile_recording_with_its_own_and_leaves_no_partial_file()
+    {
+        var content = Directory.CreateDirectory(Path.Combine(data, AppBoot.ContentFolder)).FullName;
+        var kept = Path.Combine(content, StartupProfile.FileName);
+        var damaged = new byte[4096];
+        new Random(7).NextBytes(damaged);
+        File.WriteAllBytes(kept, damaged);
+
+        using (var app = new ProgramProcess("Desktop.dll", ["--headless", "--data", data]))
+        {
+            Assert.True(ProgramProcess.Within(Patience, () => LogText.Contains("Send server request")), "The app never started: " + app.Errors);
+            Assert.Equal(0, app.StopWith(PosixSignal.SIGTERM, TimeSpan.FromSeconds(30)));
+        }
+
+        Assert.False(File.Exists(Path.Combine(content, StartupProfile.RecordingName)));
+        // The runtime records nothing on a single core; the damaged file is then played back (and skipped) only.
+        if (Environment.ProcessorCount > 1) Assert.NotEqual(damaged, File.ReadAllBytes(kept));
+        else Assert.Equal(damaged, File.ReadAllBytes(kept));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]  // set, but no server there
