@@ -38,16 +38,15 @@ public sealed class ConfigManager : IConfigManager
     public void DecodeConfig(byte[] bytes, string key)
     {
         var keyOf = KeyReaders.GetOrAdd((descriptor, key), k => KeyReader(KeyField(k.Type, k.Key)));
-        var envelope = ParseEnvelope(bytes);
+        var envelope = TableEnvelope.Read(bytes);
         var header = envelope.Header ?? throw new ConfigFileException("the file has no header");
-        var blocks = envelope.DataBlock;
         // The header's count is only believed once the blocks it promises are really there.
-        if (header.Count > (uint)blocks.Count)
-            throw new ConfigFileException($"the header counts {header.Count} rows but the file holds {blocks.Count} data blocks");
+        if (header.Count > (uint)envelope.BlockCount)
+            throw new ConfigFileException($"the header counts {header.Count} rows but the file holds {envelope.BlockCount} data blocks");
 
         var rows = new IMessage[(int)header.Count];
         for (var index = 0; index < rows.Length; index++)
-            rows[index] = ParseRow(blocks[index], index);
+            rows[index] = ParseRow(envelope.Block(index), index);
 
         configList = rows;
         this.keyOf = keyOf;
@@ -119,19 +118,7 @@ public sealed class ConfigManager : IConfigManager
         return row => get((TRow)row);
     }
 
-    private static xresloader_datablocks ParseEnvelope(byte[] bytes)
-    {
-        try
-        {
-            return xresloader_datablocks.Parser.ParseFrom(bytes);
-        }
-        catch (InvalidProtocolBufferException e)
-        {
-            throw new ConfigFileException($"the bytes are no table file envelope ({e.Message})", e);
-        }
-    }
-
-    private IMessage ParseRow(ByteString block, int index)
+    private IMessage ParseRow(ReadOnlySpan<byte> block, int index)
     {
         try
         {

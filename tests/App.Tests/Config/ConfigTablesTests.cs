@@ -132,7 +132,53 @@ public class ConfigTablesTests
         { "Constant_id", TableFile.Raw(3, [0x08, 0x01]), "Config file Constant_id is malformed and was skipped: the header counts 3 rows but the file holds 1 data blocks." },
         { "Constant_id", TableFile.Raw(uint.MaxValue, [0x08, 0x01]), "Config file Constant_id is malformed and was skipped: the header counts 4294967295 rows but the file holds 1 data blocks." },
         { "Constant_id", TableFile.Raw(2, [0x08, 0x01], [0x08]), "Config file Constant_id is malformed and was skipped: data block 1 is no valid Config.Constant row" },
+        { "Constant_id", [0x0A, 0x02, 0x18], "Config file Constant_id is malformed and was skipped: the bytes are no table file envelope" },
+        { "Constant_id", [0x0A, 0x02, 0x18, 0x80], "Config file Constant_id is malformed and was skipped: the bytes are no table file envelope" },
+        { "Constant_id", [0x12, 0xFF], "Config file Constant_id is malformed and was skipped: the bytes are no table file envelope (a number is cut short)." },
+        { "Constant_id", [0x02, 0x00], "Config file Constant_id is malformed and was skipped: the bytes are no table file envelope (a field is numbered 0)." },
+        { "Constant_id", [0x1B, 0x1C], "Config file Constant_id is malformed and was skipped: the bytes are no table file envelope (a field has wire type 3)." },
+        { "Constant_id", [0x19, 0x01, 0x02], "Config file Constant_id is malformed and was skipped: the bytes are no table file envelope (a field is cut short)." },
     };
+
+    // Fields the envelope does not know, of every wire type protobuf skips, between its own, and the
+    // header given in two parts, which protobuf merges.
+    [Fact]
+    public void A_file_reads_as_protobuf_reads_it_past_unknown_fields_and_a_header_in_two_parts()
+    {
+        using var stream = new MemoryStream();
+        var output = new CodedOutputStream(stream);
+        output.WriteTag(3, WireFormat.WireType.Varint);
+        output.WriteUInt64(300);
+        output.WriteTag(1, WireFormat.WireType.LengthDelimited);
+        output.WriteMessage(new xresloader_header { Count = 2 });
+        output.WriteTag(2, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(new Constant { Id = 41 }.ToByteString());
+        output.WriteTag(4, WireFormat.WireType.Fixed64);
+        output.WriteFixed64(7);
+        output.WriteTag(1, WireFormat.WireType.LengthDelimited);
+        output.WriteMessage(new xresloader_header { DataVer = "second part" });
+        output.WriteTag(5, WireFormat.WireType.Fixed32);
+        output.WriteFixed32(9);
+        output.WriteTag(6, WireFormat.WireType.LengthDelimited);
+        output.WriteString("not a block");
+        output.WriteTag(2, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(new Constant { Id = 42 }.ToByteString());
+        output.WriteTag(2, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(new Constant { Id = 43 }.ToByteString());
+        output.Flush();
+        var bytes = stream.ToArray();
+        var reference = xresloader_datablocks.Parser.ParseFrom(bytes);
+        var tables = NewTables();
+
+        tables.LoadCSConfig("Constant_id", bytes);
+
+        Assert.Empty(errors);
+        Assert.Equal(2u, reference.Header.Count);
+        Assert.Equal("second part", reference.Header.DataVer);
+        // The header counts two rows: the third block is left, as before.
+        Assert.Equal(reference.DataBlock.Take(2).Select(b => Constant.Parser.ParseFrom(b).Id), tables.GetAll<Constant>().Select(r => r.Id));
+        Assert.Equal([41, 42], tables.GetAll<Constant>().Select(r => r.Id));
+    }
 
     [Theory]
     [MemberData(nameof(MalformedFiles))]
