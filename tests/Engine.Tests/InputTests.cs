@@ -4,6 +4,26 @@ namespace Engine.Tests;
 
 public class InputTests
 {
+    // A frame is stepped many times a second: reading the devices, pointer held or not, makes no garbage.
+    [Fact]
+    public void Frames_that_read_the_input_make_no_garbage()
+    {
+        using var host = Hosts.Fixed();
+        host.Input.MovePointer(100, 20);
+        host.Step(10);
+        var idle = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        var idleGarbage = GC.GetAllocatedBytesForCurrentThread() - idle;
+        host.Input.PressButton(0);
+        host.Step(10);
+        var held = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        var heldGarbage = GC.GetAllocatedBytesForCurrentThread() - held;
+
+        Assert.Equal(0, idleGarbage);
+        Assert.Equal(0, heldGarbage);
+    }
+
     [Fact]
     public void Buttons_and_keys_report_presses_and_releases_for_one_frame()
     {

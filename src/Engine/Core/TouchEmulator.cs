@@ -17,6 +17,8 @@ internal sealed class TouchEmulator
     public const KeyCode TwistRightKey = KeyCode.E;
 
     private readonly Vector2[] before = new Vector2[2];
+    // This frame's finger positions, kept from frame to frame so a frame makes no garbage.
+    private readonly List<Vector2> positions = new(2);
     private int fingersBefore;
     private bool pairActive, pairFromButton;
     private Vector2 pairCentre;
@@ -53,7 +55,7 @@ internal sealed class TouchEmulator
             pairRest += dt;
         }
 
-        var positions = new List<Vector2>(2);
+        positions.Clear();
         if (pairActive && (pairFromButton || pairRest < GestureRest))
         {
             if (!starting)
