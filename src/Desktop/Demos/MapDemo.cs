@@ -46,6 +46,10 @@ public sealed class MapDemo : IBoot
         ServerProxy.RegisterNewLoginOp((int)OpCode.VisitorLogin);
         facade.RegisterSystem<NetworkSystem>();
         facade.RegisterSystem<CSCourseDataSystem.CSCourseSystem>();
+        // The UI's stage is made before the map, as the app's loading screen makes it: the interface
+        // then takes each press before the map reacts to it, so a button the map shows under the
+        // pointer (a selected good's delete button) is not pressed by the press that showed it.
+        _ = Gui.Stage.Instance;
         var keys = new GameObject("Map Demo Keys");
         Engine.Object.DontDestroyOnLoad(keys);
         keys.AddComponent<BrushKeys>();
