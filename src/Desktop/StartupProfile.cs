@@ -16,17 +16,17 @@ public sealed class StartupProfile : IDisposable
 {
     public const string FileName = "startup.jitprofile";
     public const string RecordingName = FileName + ".run";
-    public static readonly TimeSpan Covered = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Covered = TimeSpan.FromSeconds(10);
 
     private readonly string kept;
     private readonly string recording;
     private readonly Timer timer;
     private int stopped;
 
-    private StartupProfile(string folder)
+    private StartupProfile(string kept, string recording)
     {
-        kept = Path.Combine(folder, FileName);
-        recording = Path.Combine(folder, RecordingName);
+        this.kept = kept;
+        this.recording = recording;
         timer = new Timer(_ => Stop(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
@@ -37,13 +37,13 @@ public sealed class StartupProfile : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var profile = new StartupProfile(folder);
+            var (kept, recording) = (Path.Combine(folder, FileName), Path.Combine(folder, RecordingName));
             // The runtime reads the recording it is given and writes the new one under the same name.
-            if (File.Exists(profile.kept)) File.Copy(profile.kept, profile.recording, overwrite: true);
-            else File.Delete(profile.recording);
+            if (File.Exists(kept)) File.Copy(kept, recording, overwrite: true);
+            else File.Delete(recording);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(RecordingName);
-            return profile;
+            return new StartupProfile(kept, recording);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
